@@ -1,0 +1,1 @@
+namespace Skyfowl.Engine; internal static class Placeholder { }
