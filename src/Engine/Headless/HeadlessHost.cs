@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// Runs a world without a window on a manual clock: every step is a frame of exactly 1/30 s. Input is
+/// scripted, preferences live in a temporary folder, and the log is captured. Game tests load scenes
+/// and step frames through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const int FramesPerSecond = 30;
+    public const double FrameSeconds = 1.0 / FramesPerSecond;
+
+    private readonly bool ownsPreferencesFolder;
+    private bool disposed;
+
+    /// <param name="preferencesFolder">Where the preferences file lives; a new temporary folder when null.</param>
+    public HeadlessHost(int width = 1120, int height = 800, string? preferencesFolder = null, Action<World>? registerScenes = null)
+    {
+        LogCapture = Log.Capture();
+        ownsPreferencesFolder = preferencesFolder is null;
+        PreferencesFolder = preferencesFolder ?? Path.Combine(Path.GetTempPath(), "skyfowl-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(PreferencesFolder);
+        Platform = new HeadlessPlatform(width, height);
+        World = new World(Platform, PreferencesStore.Open(PreferencesFolder));
+        registerScenes?.Invoke(World);
+    }
+
+    public World World { get; }
+
+    public HeadlessPlatform Platform { get; }
+
+    /// <summary>Every line logged by this host's world since it started.</summary>
+    public LogCapture LogCapture { get; }
+
+    public string PreferencesFolder { get; }
+
+    /// <summary>Loads a scene at once (between frames), as the first scene of a run is loaded.</summary>
+    public void LoadScene(string name) => World.Scenes.Load(name);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(FrameSeconds);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds * FramesPerSecond - 1e-9));
+
+    /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 30 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>Pointer goes down at a screen point (pixels from the bottom-left) in the next frame.</summary>
+    public void Press(float x, float y) => Platform.PointerDown(new Vector2(x, y));
+
+    public void MovePointer(float x, float y) => Platform.PointerPosition = new Vector2(x, y);
+
+    public void Release() => Platform.PointerUp();
+
+    /// <summary>Press, one frame held, release in the next frame.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Step();
+        Release();
+        Step();
+    }
+
+    public void KeyDown(Key key) => Platform.KeyDown(key);
+
+    public void KeyUp(Key key) => Platform.KeyUp(key);
+
+    /// <summary>A key pressed for one frame and released in the next.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        Step();
+        KeyUp(key);
+        Step();
+    }
+
+    /// <summary>Ends the run as closing the window would: quit hooks, destruction, preferences saved.</summary>
+    public void Quit() => World.Shutdown();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            World.Shutdown();
+        }
+        finally
+        {
+            World.Preferences.Dispose();
+            LogCapture.Dispose();
+            if (ownsPreferencesFolder)
+            {
+                try
+                {
+                    Directory.Delete(PreferencesFolder, recursive: true);
+                }
+                catch (IOException)
+                {
+                    // A leftover temp folder is harmless.
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Skyfowl.Engine;
+
+/// <summary>Input as game code reads it during a frame. Pressed and released mean "in this frame".</summary>
+public sealed class InputState
+{
+    internal readonly InputFrame Frame = new();
+
+    public Vector2 PointerPosition => Frame.PointerPosition;
+
+    public bool PointerPressed => Frame.PointerPressed;
+
+    public bool PointerHeld => Frame.PointerHeld;
+
+    public bool PointerReleased => Frame.PointerReleased;
+
+    public bool PointerPresent => Frame.PointerPresent;
+
+    public int TouchCount => Frame.TouchCount;
+
+    public bool JoystickConnected => Frame.JoystickConnected;
+
+    public bool GetKey(Key key) => Frame.KeysHeld[(int)key];
+
+    public bool GetKeyDown(Key key) => Frame.KeysPressed[(int)key];
+
+    public bool GetKeyUp(Key key) => Frame.KeysReleased[(int)key];
+
+    public bool AnyKeyDown()
+    {
+        foreach (var pressed in Frame.KeysPressed)
+        {
+            if (pressed) return true;
+        }
+
+        return false;
+    }
+
+    public bool GetJoystickButton(int button) => (uint)button < InputFrame.JoystickButtonCount && Frame.ButtonsHeld[button];
+
+    public bool GetJoystickButtonDown(int button) => (uint)button < InputFrame.JoystickButtonCount && Frame.ButtonsPressed[button];
+
+    /// <summary>"Horizontal" or "Vertical", in [-1, 1]; arrow keys count fully, like a stick pushed all the way.</summary>
+    public float GetAxis(string axis) => axis switch
+    {
+        "Horizontal" => Combine(Frame.Horizontal, Key.Left, Key.Right, Key.A, Key.D),
+        "Vertical" => Combine(Frame.Vertical, Key.Down, Key.Up, Key.S, Key.W),
+        _ => 0f,
+    };
+
+    private float Combine(float stick, Key negative, Key positive, Key altNegative, Key altPositive)
+    {
+        float keys = 0f;
+        if (GetKey(negative) || GetKey(altNegative)) keys -= 1f;
+        if (GetKey(positive) || GetKey(altPositive)) keys += 1f;
+        float value = MathF.Abs(keys) > MathF.Abs(stick) ? keys : stick;
+        return Math.Clamp(value, -1f, 1f);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Skyfowl.Engine;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// Methods called by name (delayed invocations, messages), resolved once per type and name. Each
+/// behaviour holds its type's table, so a call by name costs one dictionary look-up at most.
+/// </summary>
+internal sealed class MethodCache
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, MethodCache> Tables = new();
+
+    private readonly Type type;
+    private readonly ConcurrentDictionary<string, Entry> byName = new(StringComparer.Ordinal);
+
+    // Callers pass the same literal again and again: a reference check skips the hashing.
+    private volatile Entry? last;
+
+    private MethodCache(Type type) => this.type = type;
+
+    public static MethodCache For(Type type) => Tables.GetOrAdd(type, static t => new MethodCache(t));
+
+    /// <summary>The parameterless method of that name, for delayed invocation.</summary>
+    public MethodInvoker? WithoutArgument(string name) => Get(name).NoParameters;
+
+    /// <summary>The method a message reaches: with one parameter when an argument is given and such a method exists, else without.</summary>
+    public MethodInvoker? ForMessage(string name, bool hasArgument)
+    {
+        var entry = Get(name);
+        return hasArgument ? entry.OneParameter ?? entry.NoParameters : entry.NoParameters ?? entry.OneParameter;
+    }
+
+    private Entry Get(string name)
+    {
+        var hit = last;
+        if (hit is not null && ReferenceEquals(hit.Name, name)) return hit;
+        hit = byName.GetOrAdd(name, static (n, t) => Resolve(t, n), type);
+        last = hit;
+        return hit;
+    }
+
+    private static Entry Resolve(Type type, string name)
+    {
+        MethodInfo? none = null, one = null;
+        // Most derived declaration wins; private methods of base classes are found too.
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var parameters = m.GetParameters();
+                if (parameters.Length == 0) none ??= m;
+                else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef) one ??= m;
+            }
+        }
+
+        return new Entry(name, none is null ? null : MethodInvoker.Create(none), one is null ? null : MethodInvoker.Create(one));
+    }
+
+    private sealed record Entry(string Name, MethodInvoker? NoParameters, MethodInvoker? OneParameter);
+}

@@ -1,1 +1,0 @@
-namespace Skyfowl.Engine; internal static class Placeholder { }

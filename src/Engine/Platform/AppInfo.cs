@@ -1,0 +1,49 @@
+namespace Skyfowl.Engine;
+
+/// <summary>The running application: identity, focus and pause state, and the requests it can make of the platform.</summary>
+public sealed class AppInfo
+{
+    private readonly World world;
+
+    internal AppInfo(World world) => this.world = world;
+
+    public string Identifier { get; set; } = "com.skyfowl.game";
+
+    public string ProductName { get; set; } = "Skyfowl";
+
+    public string Version { get; set; } = "1.0";
+
+    /// <summary>The platform's device model, unless a setting overrides it.</summary>
+    public string DeviceModel
+    {
+        get => DeviceModelOverride ?? world.Platform.DeviceModel;
+    }
+
+    public string? DeviceModelOverride { get; set; }
+
+    public bool IsFocused { get; internal set; } = true;
+
+    public bool IsPaused { get; internal set; }
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public void Quit()
+    {
+        if (!IsQuitRequested) Log.Info("Application quit requested");
+        IsQuitRequested = true;
+    }
+
+    public bool OpenUrl(string url)
+    {
+        try
+        {
+            return world.Platform.OpenUrl(url);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// Calls methods by name after a delay of game time. Several calls of one name may be pending;
+/// cancelling a name cancels all of them. A call asked for during a frame runs in a later frame,
+/// so a delay of 0 means "next frame". Calls due in the same frame run in due order, then in the
+/// order they were asked for.
+/// </summary>
+/// <remarks>
+/// Pending calls sit in a flat array of due times that is scanned once per frame: for the hundreds of
+/// calls a game keeps pending, a scan of contiguous numbers beats a priority queue's scattered,
+/// mispredicted sifting, and cancelling is a swap-remove.
+/// </remarks>
+public sealed class DelayedInvocations
+{
+    private readonly World world;
+    private readonly List<Invocation> incoming = new();
+    private Invocation[] dueItems = new Invocation[16];
+    private double[] dueKeys = new double[16];
+    private int[] dueIndices = new int[16];
+    private readonly Stack<Invocation> pool = new();
+    private Invocation[] pending = new Invocation[64];
+    private double[] dueTimes = new double[64];
+    private int pendingCount;
+    private long sequence;
+
+    internal DelayedInvocations(World world) => this.world = world;
+
+    /// <summary>Pending calls across the world (cancelled ones not counted).</summary>
+    public int PendingCount { get; private set; }
+
+    public void Schedule(Behaviour target, string methodName, float delaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(methodName);
+        if (target.IsDestroyed) return;
+        var method = target.Methods.WithoutArgument(methodName);
+        if (method is null)
+        {
+            Log.Error($"Invoke: {target.GetType().Name} on '{target.Name}' has no parameterless method named '{methodName}'");
+            return;
+        }
+
+        if (!(delaySeconds > 0f)) delaySeconds = 0f;
+        var entry = pool.Count > 0 ? pool.Pop() : new Invocation();
+        entry.Target = target;
+        entry.Method = method;
+        entry.Name = methodName;
+        entry.Due = world.Time.TimeAsDouble + delaySeconds;
+        entry.Sequence = sequence++;
+        entry.Frame = world.Time.FrameCount;
+        entry.Index = -1;
+        entry.Cancelled = false;
+        (target.PendingInvocations ??= new List<Invocation>(2)).Add(entry);
+        incoming.Add(entry);
+        PendingCount++;
+    }
+
+    /// <summary>Cancels the target's pending calls of that name, or all of them when the name is null.</summary>
+    public void Cancel(Behaviour target, string? methodName)
+    {
+        var mine = target.PendingInvocations;
+        if (mine is null || mine.Count == 0) return;
+        for (int i = mine.Count - 1; i >= 0; i--)
+        {
+            var entry = mine[i];
+            if (methodName is not null && entry.Name != methodName) continue;
+            mine.RemoveAt(i);
+            PendingCount--;
+            entry.Cancelled = true;
+            if (entry.Index >= 0)
+            {
+                RemoveAt(entry.Index);
+                Recycle(entry);
+            }
+        }
+    }
+
+    public bool IsPending(Behaviour target, string? methodName)
+    {
+        var mine = target.PendingInvocations;
+        if (mine is null) return false;
+        if (methodName is null) return mine.Count > 0;
+        foreach (var entry in mine)
+        {
+            if (entry.Name == methodName) return true;
+        }
+
+        return false;
+    }
+
+    internal void DropAll(Behaviour target) => Cancel(target, null);
+
+    internal void RunDue()
+    {
+        // Calls asked for in earlier frames join now; those asked for in this frame wait for the next.
+        int frame = world.Time.FrameCount, kept = 0;
+        for (int i = 0; i < incoming.Count; i++)
+        {
+            var entry = incoming[i];
+            if (entry.Cancelled) Recycle(entry);
+            else if (entry.Frame < frame) Add(entry);
+            else incoming[kept++] = entry;
+        }
+
+        incoming.RemoveRange(kept, incoming.Count - kept);
+
+        int dueCount = CollectDue(world.Time.TimeAsDouble + Clock.Epsilon);
+        if (dueCount == 0) return;
+        SortDue(dueCount);
+        for (int i = 0; i < dueCount; i++)
+        {
+            var entry = dueItems[i];
+            // An earlier call of this batch may have cancelled this one.
+            if (entry.Cancelled) continue;
+            var target = entry.Target!;
+            var method = entry.Method!;
+            target.PendingInvocations!.Remove(entry);
+            PendingCount--;
+            entry.Cancelled = true;
+            try
+            {
+                method.Call(target, null);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Invoked {target.GetType().Name}.{method.Method.Name} on '{target.Name}'");
+            }
+        }
+
+        for (int i = 0; i < dueCount; i++)
+        {
+            Recycle(dueItems[i]);
+            dueItems[i] = null!;
+        }
+    }
+
+    /// <summary>Moves every call due by <paramref name="now"/> out of the pending array into the due buffer.</summary>
+    private int CollectDue(double now)
+    {
+        int found = 0, count = pendingCount;
+        var times = dueTimes;
+        var limit = new Vector<double>(now);
+        int i = 0;
+        // Most calls are not due: test a vector of due times at a time and look closer only on a hit.
+        for (; i + Vector<double>.Count <= count; i += Vector<double>.Count)
+        {
+            if (!Vector.LessThanOrEqualAny(new Vector<double>(times, i), limit)) continue;
+            for (int j = i; j < i + Vector<double>.Count; j++)
+            {
+                if (times[j] <= now) NoteDue(j, ref found);
+            }
+        }
+
+        for (; i < count; i++)
+        {
+            if (times[i] <= now) NoteDue(i, ref found);
+        }
+
+        // Highest index first, so a swap-remove only ever moves a call that is not due.
+        for (int k = found - 1; k >= 0; k--)
+        {
+            int index = dueIndices[k];
+            var entry = pending[index];
+            RemoveAt(index);
+            dueItems[k] = entry;
+            dueKeys[k] = entry.Due;
+        }
+
+        return found;
+    }
+
+    private void NoteDue(int index, ref int found)
+    {
+        if (found == dueIndices.Length)
+        {
+            Array.Resize(ref dueIndices, found * 2);
+            Array.Resize(ref dueItems, found * 2);
+            Array.Resize(ref dueKeys, found * 2);
+        }
+
+        dueIndices[found++] = index;
+    }
+
+    /// <summary>Due order, then request order: a sort on the times, then ties put back in sequence.</summary>
+    private void SortDue(int count)
+    {
+        if (count > 1) Array.Sort(dueKeys, dueItems, 0, count);
+        for (int i = 1; i < count; i++)
+        {
+            var entry = dueItems[i];
+            int j = i - 1;
+            while (j >= 0 && dueKeys[j] == entry.Due && dueItems[j].Sequence > entry.Sequence)
+            {
+                dueItems[j + 1] = dueItems[j];
+                j--;
+            }
+
+            dueItems[j + 1] = entry;
+        }
+    }
+
+    private void Add(Invocation entry)
+    {
+        if (pendingCount == pending.Length)
+        {
+            Array.Resize(ref pending, pending.Length * 2);
+            Array.Resize(ref dueTimes, dueTimes.Length * 2);
+        }
+
+        entry.Index = pendingCount;
+        pending[pendingCount] = entry;
+        dueTimes[pendingCount] = entry.Due;
+        pendingCount++;
+    }
+
+    private void RemoveAt(int index)
+    {
+        int last = --pendingCount;
+        pending[index].Index = -1;
+        if (index != last)
+        {
+            var moved = pending[last];
+            pending[index] = moved;
+            dueTimes[index] = dueTimes[last];
+            moved.Index = index;
+        }
+
+        pending[last] = null!;
+    }
+
+    private void Recycle(Invocation entry)
+    {
+        entry.Target = null;
+        entry.Method = null;
+        pool.Push(entry);
+    }
+}

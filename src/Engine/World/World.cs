@@ -1,0 +1,160 @@
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// One running game: its scenes and objects, clocks, input, deferred work and preferences. Nothing is
+/// static, so tests can run worlds side by side; <see cref="Current"/> serves game code that has no object at hand.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic]
+    private static World? current;
+
+    private readonly List<WorldSystem> systems = new();
+
+    public World(IPlatform platform, PreferencesStore? preferences = null)
+    {
+        Platform = platform ?? throw new ArgumentNullException(nameof(platform));
+        Preferences = preferences ?? PreferencesStore.InMemory();
+        Time = new Clock();
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        App = new AppInfo(this);
+        Invocations = new DelayedInvocations(this);
+        Routines = new Routines(this);
+        Messages = new Messages(this);
+        Scenes = new SceneRegistry(this);
+        Resources = new ResourceRegistry(this);
+        RefreshScreen();
+        current = this;
+    }
+
+    /// <summary>The world last created or stepped on this thread.</summary>
+    public static World? Current => current;
+
+    public IPlatform Platform { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public Clock Time { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public AppInfo App { get; }
+
+    public DelayedInvocations Invocations { get; }
+
+    public Routines Routines { get; }
+
+    public Messages Messages { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public FramePhase Phase { get; private set; }
+
+    public bool InFrame => Phase != FramePhase.Idle;
+
+    public bool IsShutDown { get; private set; }
+
+    public IReadOnlyList<WorldSystem> Systems => systems;
+
+    public T AddSystem<T>(T system) where T : WorldSystem
+    {
+        system.World = this;
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : WorldSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t) return t;
+        }
+
+        return null;
+    }
+
+    public void KeepAlive(GameObject obj) => Scenes.KeepAlive(obj);
+
+    /// <summary>Focus gained or lost: every behaviour of the active objects hears of it.</summary>
+    public void SetApplicationFocus(bool focused)
+    {
+        App.IsFocused = focused;
+        ForEachLiveBehaviour(focused, static (b, f) => b.OnApplicationFocus(f), nameof(Behaviour.OnApplicationFocus));
+    }
+
+    /// <summary>Minimised or sent to the background (true), and back (false).</summary>
+    public void SetApplicationPause(bool paused)
+    {
+        App.IsPaused = paused;
+        ForEachLiveBehaviour(paused, static (b, p) => b.OnApplicationPause(p), nameof(Behaviour.OnApplicationPause));
+    }
+
+    /// <summary>Ends the run: quit hooks, then every object destroyed, then the preferences saved.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        current = this;
+        ForEachLiveBehaviour(true, static (b, _) => b.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            UnloadScene(scene);
+        }
+
+        IsShutDown = true;
+        Preferences.Save();
+    }
+
+    internal void RefreshScreen()
+    {
+        Screen.Width = Platform.ScreenWidth;
+        Screen.Height = Platform.ScreenHeight;
+        Screen.SafeArea = Platform.SafeArea;
+    }
+
+    private void ForEachLiveBehaviour(bool value, Action<Behaviour, bool> hook, string hookName)
+    {
+        var targets = new List<Behaviour>();
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (root.ActiveInHierarchy) CollectCreated(root, targets);
+            }
+        }
+
+        foreach (var b in targets)
+        {
+            if (b.IsDestroyed) continue;
+            try
+            {
+                hook(b, value);
+            }
+            catch (Exception e)
+            {
+                ReportException(b, hookName, e);
+            }
+        }
+    }
+
+    private static void CollectCreated(GameObject obj, List<Behaviour> into)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Behaviour { IsCreated: true, IsDestroyed: false } b) into.Add(b);
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            if (child.GameObject.ActiveInHierarchy) CollectCreated(child.GameObject, into);
+        }
+    }
+
+    internal static void ReportException(Behaviour b, string hook, Exception e)
+        => Log.Exception(e, $"{b.GetType().Name}.{hook} on '{b.Name}'");
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Skyfowl.Engine;
+
+public sealed partial class World
+{
+    /// <summary>Copies a template tree at the template's own world pose, as a root object.</summary>
+    public GameObject Instantiate(GameObject template) => InstantiateCore(template, null, null, null);
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => InstantiateCore(template, position, rotation, parent);
+
+    /// <summary>Copies the template tree under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public GameObject Instantiate(GameObject template, Transform parent) => InstantiateCore(template, null, null, parent);
+
+    /// <summary>Copies the tree of a template component's object and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T template, Vector3 position, Quaternion rotation) where T : Component
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        InstantiateCore(template.GameObject, position, rotation, null, map);
+        return (T)map[template];
+    }
+
+    private GameObject InstantiateCore(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent,
+        Dictionary<EngineObject, EngineObject>? map = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed '{template.Name}'.");
+        map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Original, Component Copy)>();
+        BeginBuild();
+        try
+        {
+            var root = CopyTree(template, parent, map, copies);
+            if (position is { } p)
+            {
+                root.Transform.Position = p;
+                root.Transform.Rotation = rotation ?? Quaternion.Identity;
+            }
+            else if (parent is null)
+            {
+                root.Transform.Position = template.Transform.Position;
+                root.Transform.Rotation = template.Transform.Rotation;
+            }
+
+            foreach (var (original, copy) in copies)
+            {
+                ReferenceRemapper.Remap(copy, map);
+            }
+
+            foreach (var (original, copy) in copies)
+            {
+                try
+                {
+                    copy.OnInstantiated(original);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Copying {copy.GetType().Name} of '{template.Name}'");
+                }
+            }
+
+            return root;
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    private GameObject CopyTree(GameObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map,
+        List<(Component, Component)> copies)
+    {
+        var copy = CreateObjectInternal(source.Name, parent, source.ActiveSelf);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Transform.CopyLocalPoseFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var component in source.ComponentList)
+        {
+            if (component is not Behaviour original || original.IsDestroyed) continue;
+            var clone = (Behaviour)original.CloneShallow();
+            clone.ResetForCopy();
+            Attach(copy, clone);
+            map[original] = clone;
+            copies.Add((original, clone));
+            WakeOrDefer(clone);
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            CopyTree(child.GameObject, copy.Transform, map, copies);
+        }
+
+        return copy;
+    }
+}

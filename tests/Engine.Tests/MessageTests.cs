@@ -1,0 +1,83 @@
+using Skyfowl.Engine.Tests.Support;
+
+namespace Skyfowl.Engine.Tests;
+
+public class MessageTests
+{
+    [Fact]
+    public void Send_reaches_the_object_broadcast_its_active_descendants_and_send_to_all_every_loaded_scene()
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<string>();
+        var world = host.World;
+        var root = Listen(world.CreateObject("Root"), heard);
+        var child = Listen(world.CreateObject("Child", root.Transform), heard);
+        var hidden = Listen(world.CreateObject("Hidden", root.Transform), heard);
+        hidden.SetActive(false);
+        var kept = Listen(world.CreateObject("Kept"), heard);
+        world.KeepAlive(kept);
+
+        root.SendMessage("OnVolume", 50f);
+        heard.Add("|");
+        root.BroadcastMessage("OnVolume", 25f);
+        heard.Add("|");
+        world.Messages.SendToAll("OnVolume", 75);
+
+        Assert.Equal("Root:50 | Root:25 Child:25 | Root:75 Child:75 Kept:75", string.Join(" ", heard));
+        Assert.Empty(host.LogCapture.Errors);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_message_nobody_receives_is_silent_unless_a_receiver_is_required(bool required, int expectedErrors)
+    {
+        using var host = new HeadlessHost();
+        var obj = host.World.CreateObject("Lonely");
+        obj.AddComponent<Recorder>();
+
+        obj.SendMessage("OnNothing", null, required);
+        host.World.Messages.SendToAll("OnNothing", null, required);
+
+        Assert.Equal(expectedErrors * 2, host.LogCapture.Errors.Count);
+    }
+
+    [Fact]
+    public void A_message_with_an_argument_prefers_the_one_parameter_overload_and_private_methods_are_found()
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<string>();
+        var obj = host.World.CreateObject("O");
+        obj.AddComponent<Overloads>(o => o.Heard = heard);
+
+        obj.SendMessage("Hear");
+        obj.SendMessage("Hear", "x");
+        obj.SendMessage("Secret");
+
+        Assert.Equal(new[] { "none", "one:x", "secret" }, heard);
+    }
+
+    private static GameObject Listen(GameObject obj, List<string> heard)
+    {
+        obj.AddComponent<VolumeListener>(l => l.Heard = heard);
+        return obj;
+    }
+
+    private sealed class VolumeListener : Behaviour
+    {
+        public List<string> Heard = new();
+
+        public void OnVolume(float percent) => Heard.Add($"{Name}:{percent}");
+    }
+
+    private sealed class Overloads : Behaviour
+    {
+        public List<string> Heard = new();
+
+        public void Hear() => Heard.Add("none");
+
+        public void Hear(object value) => Heard.Add($"one:{value}");
+
+        private void Secret() => Heard.Add("secret");
+    }
+}
