@@ -89,6 +89,33 @@ public abstract class Behaviour : Component
     /// <summary>Once, when destruction takes effect, for behaviours that were created.</summary>
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>Another collider started to overlap one of this object's triggers, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>The end of such an overlap.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A solid contact began.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>One of this object's renderers came into view of some camera.</summary>
+    protected internal virtual void OnBecameVisible() { }
+
+    /// <summary>One of this object's renderers is no longer in view of any camera.</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
+    /// <summary>The pointer went down over this object's collider.</summary>
+    protected internal virtual void OnPointerDown() { }
+
+    /// <summary>Every frame the pointer stays down after a press on this object.</summary>
+    protected internal virtual void OnPointerDrag() { }
+
+    /// <summary>The pointer went up after a press on this object, wherever it is now.</summary>
+    protected internal virtual void OnPointerUp() { }
+
+    /// <summary>The pointer left this object's collider.</summary>
+    protected internal virtual void OnPointerExit() { }
+
     protected internal virtual void OnApplicationPause(bool paused) { }
 
     protected internal virtual void OnApplicationFocus(bool focused) { }

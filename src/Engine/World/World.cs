@@ -69,6 +69,9 @@ public sealed partial class World
         return system;
     }
 
+    /// <summary>The system of that type, added on first use; components call this when they appear.</summary>
+    public T GetOrAddSystem<T>() where T : WorldSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
     public T? GetSystem<T>() where T : WorldSystem
     {
         foreach (var s in systems)
