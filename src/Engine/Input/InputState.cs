@@ -41,6 +41,58 @@ public sealed class InputState
 
     public bool GetJoystickButtonDown(int button) => (uint)button < InputFrame.JoystickButtonCount && Frame.ButtonsPressed[button];
 
+    /// <summary>
+    /// Named buttons: "Submit" (Return, keypad Enter, joystick button 0), "Cancel" (Escape, Back,
+    /// joystick button 1), "Fire1" (pointer, left Control), "Jump" (Space, joystick button 3).
+    /// Unknown names are never down.
+    /// </summary>
+    public bool GetButton(string name) => Button(name, ButtonQuery.Held);
+
+    public bool GetButtonDown(string name) => Button(name, ButtonQuery.Pressed);
+
+    public bool GetButtonUp(string name) => Button(name, ButtonQuery.Released);
+
+    private enum ButtonQuery
+    {
+        Held,
+        Pressed,
+        Released,
+    }
+
+    private bool Button(string name, ButtonQuery query)
+    {
+        bool Key(Key key) => query switch
+        {
+            ButtonQuery.Held => GetKey(key),
+            ButtonQuery.Pressed => GetKeyDown(key),
+            _ => GetKeyUp(key),
+        };
+
+        // Joystick releases are not tracked; a held or pressed query is what navigation needs.
+        bool Joy(int button) => query switch
+        {
+            ButtonQuery.Held => GetJoystickButton(button),
+            ButtonQuery.Pressed => GetJoystickButtonDown(button),
+            _ => false,
+        };
+
+        bool Pointer() => query switch
+        {
+            ButtonQuery.Held => PointerHeld,
+            ButtonQuery.Pressed => PointerPressed,
+            _ => PointerReleased,
+        };
+
+        return name switch
+        {
+            "Submit" => Key(Engine.Key.Return) || Key(Engine.Key.KeypadEnter) || Joy(0),
+            "Cancel" => Key(Engine.Key.Escape) || Key(Engine.Key.Back) || Joy(1),
+            "Fire1" => Pointer() || Key(Engine.Key.LeftControl),
+            "Jump" => Key(Engine.Key.Space) || Joy(3),
+            _ => false,
+        };
+    }
+
     /// <summary>"Horizontal" or "Vertical", in [-1, 1]; arrow keys count fully, like a stick pushed all the way.</summary>
     public float GetAxis(string axis) => axis switch
     {
