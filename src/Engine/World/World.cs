@@ -24,6 +24,7 @@ public sealed partial class World
         Messages = new Messages(this);
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry(this);
+        Textures = new TextureLibrary();
         RefreshScreen();
         current = this;
     }
@@ -52,6 +53,9 @@ public sealed partial class World
     public SceneRegistry Scenes { get; }
 
     public ResourceRegistry Resources { get; }
+
+    /// <summary>Images that sprites name by key; the backend uploads them as textures.</summary>
+    public TextureLibrary Textures { get; }
 
     public FramePhase Phase { get; private set; }
 

@@ -1,0 +1,79 @@
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// An RGBA image in memory, 8 bits per channel, row 0 at the top (as image files and textures store
+/// them). Procedural art is painted into these once at start-up and handed to the backend as textures.
+/// </summary>
+public sealed class PixelImage
+{
+    public PixelImage(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is not a valid image size.");
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>R, G, B, A bytes, row by row from the top.</summary>
+    public byte[] Pixels { get; }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = Index(x, y);
+        Pixels[i] = ToByte(color.R);
+        Pixels[i + 1] = ToByte(color.G);
+        Pixels[i + 2] = ToByte(color.B);
+        Pixels[i + 3] = ToByte(color.A);
+    }
+
+    /// <summary>Paints <paramref name="color"/> over the pixel with source-over alpha blending.</summary>
+    public void BlendPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || color.A <= 0f) return;
+        int i = Index(x, y);
+        float a = Math.Clamp(color.A, 0f, 1f);
+        float da = Pixels[i + 3] / 255f;
+        float outA = a + da * (1f - a);
+        if (outA <= 0f) return;
+        for (int c = 0; c < 3; c++)
+        {
+            float src = c == 0 ? color.R : c == 1 ? color.G : color.B;
+            float dst = Pixels[i + c] / 255f;
+            Pixels[i + c] = ToByte((src * a + dst * da * (1f - a)) / outA);
+        }
+
+        Pixels[i + 3] = ToByte(outA);
+    }
+
+    public void Fill(Color color)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++) SetPixel(x, y, color);
+        }
+    }
+
+    /// <summary>Copies <paramref name="source"/> in with its top-left corner at (x, y), blending.</summary>
+    public void Draw(PixelImage source, int x, int y)
+    {
+        for (int sy = 0; sy < source.Height; sy++)
+        {
+            for (int sx = 0; sx < source.Width; sx++) BlendPixel(x + sx, y + sy, source.GetPixel(sx, sy));
+        }
+    }
+
+    private int Index(int x, int y) => (y * Width + x) * 4;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
