@@ -1,0 +1,127 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Skyfowl.Engine.Raylib;
+
+/// <summary>
+/// Plays what the engine's audio players say. Each clip is uploaded once; each player gets its own alias
+/// of that buffer, so pooled players share the samples. Without a sound device nothing is loaded.
+/// </summary>
+public sealed unsafe class RaylibAudio : IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> buffers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioPlayer, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioPlayer> gone = new();
+
+    public bool Available { get; private set; }
+
+    public void Open(AudioSystem system)
+    {
+        try
+        {
+            RL.InitAudioDevice();
+            Available = RL.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Available = false;
+        }
+
+        system.ReportDevice(Available, Available ? null : "the audio device could not be opened");
+    }
+
+    /// <summary>Brings the device in line with the players after a frame.</summary>
+    public void Sync(AudioSystem system)
+    {
+        if (!Available) return;
+        RL.SetMasterVolume(system.MasterVolume);
+        var players = system.Players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player.IsDestroyed || player.Clip is null) continue;
+            if (!voices.TryGetValue(player, out var voice) || voice.Clip != player.Clip)
+            {
+                if (voice.Clip is not null) RL.UnloadSoundAlias(voice.Sound);
+                if (!voices.ContainsKey(player) && !player.IsPlaying) continue;
+                voice = new Voice(player.Clip, RL.LoadSoundAlias(Buffer(player.Clip)), -1, false);
+            }
+
+            var sound = voice.Sound;
+            RL.SetSoundVolume(sound, player.Mute ? 0f : player.Volume);
+            RL.SetSoundPitch(sound, player.Pitch);
+            if (player.IsPlaying)
+            {
+                bool restart = voice.PlaySerial != player.PlaySerial;
+                if (restart || (!voice.Paused && !RL.IsSoundPlaying(sound) && player.Loop))
+                {
+                    RL.PlaySound(sound);
+                }
+                else if (voice.Paused)
+                {
+                    RL.ResumeSound(sound);
+                }
+
+                voice = voice with { PlaySerial = player.PlaySerial, Paused = false };
+            }
+            else if (player.IsPaused)
+            {
+                if (!voice.Paused) RL.PauseSound(sound);
+                voice = voice with { Paused = true };
+            }
+            else if (RL.IsSoundPlaying(sound))
+            {
+                RL.StopSound(sound);
+            }
+
+            voices[player] = voice;
+        }
+
+        foreach (var (player, voice) in voices)
+        {
+            if (player.IsDestroyed) gone.Add(player);
+        }
+
+        foreach (var player in gone)
+        {
+            RL.UnloadSoundAlias(voices[player].Sound);
+            voices.Remove(player);
+        }
+
+        gone.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!Available) return;
+        foreach (var voice in voices.Values) RL.UnloadSoundAlias(voice.Sound);
+        foreach (var sound in buffers.Values) RL.UnloadSound(sound);
+        voices.Clear();
+        buffers.Clear();
+        RL.CloseAudioDevice();
+        Available = false;
+    }
+
+    private Sound Buffer(AudioClip clip)
+    {
+        if (buffers.TryGetValue(clip, out var sound)) return sound;
+        fixed (short* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)(clip.Samples.Length / clip.Channels),
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = samples,
+            };
+            // Loading copies the samples, so the pin may end here.
+            sound = RL.LoadSoundFromWave(wave);
+        }
+
+        buffers[clip] = sound;
+        return sound;
+    }
+
+    private readonly record struct Voice(AudioClip? Clip, Sound Sound, int PlaySerial, bool Paused);
+}
