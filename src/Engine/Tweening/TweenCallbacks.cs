@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// Tween callback methods found by type and name, compiled once into typed delegates so a per-frame
+/// update passes its value without boxing.
+/// </summary>
+internal static class TweenCallbacks
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Entry> Cache = new();
+
+    private static readonly MethodInfo StartRoutineMethod =
+        typeof(TweenCallbacks).GetMethod(nameof(StartRoutine), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// Appends a binding for every live behaviour of <paramref name="target"/> that has the method; with a
+    /// <paramref name="valueType"/>, a method taking that type is preferred over one taking nothing.
+    /// </summary>
+    public static int Bind(GameObject target, string name, Type? valueType, List<CallbackBinding> into)
+    {
+        int bound = 0;
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsDestroyed: false } b) continue;
+            var entry = Cache.GetOrAdd((b.GetType(), name), static key => Resolve(key.Type, key.Name));
+            var withValue = valueType is null ? null : entry.For(valueType);
+            if (withValue is null && entry.Plain is null) continue;
+            into.Add(new CallbackBinding(b, withValue is null ? entry.Plain : null, withValue));
+            bound++;
+        }
+
+        return bound;
+    }
+
+    private static Entry Resolve(Type type, string name)
+    {
+        var entry = new Entry();
+        // Most derived declaration wins; private methods of base classes are found too.
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var parameters = m.GetParameters();
+                if (parameters.Length == 0)
+                {
+                    entry.Plain ??= (Action<Behaviour>)Compile(m, null);
+                }
+                else if (parameters.Length == 1)
+                {
+                    var p = parameters[0].ParameterType;
+                    if (p == typeof(float)) entry.Float ??= Compile(m, p);
+                    else if (p == typeof(int)) entry.Int ??= Compile(m, p);
+                    else if (p == typeof(Color)) entry.Color ??= Compile(m, p);
+                    else if (p == typeof(Vector3)) entry.Vector ??= Compile(m, p);
+                }
+            }
+        }
+
+        return entry;
+    }
+
+    /// <summary>(b) => ((T)b).M() or (b, v) => ((T)b).M(v); a returned routine is started on b.</summary>
+    private static Delegate Compile(MethodInfo method, Type? valueType)
+    {
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        ParameterExpression? value = valueType is null ? null : Expression.Parameter(valueType, "value");
+        Expression call = value is null ? Expression.Call(instance, method) : Expression.Call(instance, method, value);
+        if (typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        {
+            call = Expression.Call(StartRoutineMethod, target, Expression.Convert(call, typeof(IEnumerator)));
+        }
+
+        if (value is null)
+        {
+            return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
+        }
+
+        var delegateType = typeof(Action<,>).MakeGenericType(typeof(Behaviour), valueType!);
+        return Expression.Lambda(delegateType, call, target, value).Compile();
+    }
+
+    private static void StartRoutine(Behaviour owner, IEnumerator? routine)
+    {
+        if (routine is not null) owner.StartRoutine(routine);
+    }
+
+    private sealed class Entry
+    {
+        public Action<Behaviour>? Plain;
+        public Delegate? Float;
+        public Delegate? Int;
+        public Delegate? Color;
+        public Delegate? Vector;
+
+        public Delegate? For(Type valueType)
+        {
+            if (valueType == typeof(float)) return Float;
+            if (valueType == typeof(int)) return Int;
+            if (valueType == typeof(Engine.Color)) return Color;
+            return valueType == typeof(Vector3) ? Vector : null;
+        }
+    }
+}
