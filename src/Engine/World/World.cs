@@ -10,6 +10,7 @@ public sealed partial class World
     private static World? current;
 
     private readonly List<WorldSystem> systems = new();
+    private readonly List<WorldSystem> joiningSystems = new();
 
     public World(IPlatform platform, PreferencesStore? preferences = null)
     {
@@ -65,12 +66,27 @@ public sealed partial class World
 
     public IReadOnlyList<WorldSystem> Systems => systems;
 
+    /// <summary>Adds a system; one added while a frame runs its systems joins at the start of the next frame.</summary>
     public T AddSystem<T>(T system) where T : WorldSystem
     {
         system.World = this;
+        if (InFrame)
+        {
+            joiningSystems.Add(system);
+            return system;
+        }
+
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return system;
+    }
+
+    private void JoinNewSystems()
+    {
+        if (joiningSystems.Count == 0) return;
+        systems.AddRange(joiningSystems);
+        joiningSystems.Clear();
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
     /// <summary>The system of that type, added on first use; components call this when they appear.</summary>
@@ -79,6 +95,11 @@ public sealed partial class World
     public T? GetSystem<T>() where T : WorldSystem
     {
         foreach (var s in systems)
+        {
+            if (s is T t) return t;
+        }
+
+        foreach (var s in joiningSystems)
         {
             if (s is T t) return t;
         }

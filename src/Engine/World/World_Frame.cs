@@ -21,6 +21,7 @@ public sealed partial class World
         current = this;
         Time.BeginFrame(realDeltaSeconds);
         RefreshScreen();
+        JoinNewSystems();
         JoinNewBehaviours();
 
         Phase = FramePhase.Input;
@@ -179,8 +180,9 @@ public sealed partial class World
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var system in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
+            var system = systems[i];
             try
             {
                 switch (phase)
