@@ -1,56 +1,72 @@
 using System.Diagnostics;
+using System.Numerics;
 using Skyfowl.Engine;
 using Skyfowl.Engine.Bench;
 
-// Engine frame cost: N behaviours with a per-frame step and a pending delayed invocation each,
-// against a plain loop of virtual calls over the same objects in the same run.
+// Engine frame cost. "core": N behaviours, each with a per-frame step and a pending delayed invocation.
+// "full": the same, and each also runs a tween and an animator, and one in five has a kinematic body
+// with a trigger crossing static triggers. Both are compared with a plain loop of virtual calls over
+// the same objects in the same run.
 int components = ArgValue(args, "--components", 1000);
 int frames = ArgValue(args, "--frames", 10_000);
 int runs = ArgValue(args, "--runs", 5);
+string only = args.SkipWhile(a => a != "--scenario").Skip(1).FirstOrDefault() ?? "all";
 
-var platform = new HeadlessPlatform();
-var world = new World(platform, PreferencesStore.InMemory());
-var stepped = new List<SteppedBehaviour>(components);
-for (int i = 0; i < components; i++)
+if (only is "all" or "core") Run("core", full: false);
+if (only is "all" or "full") Run("full", full: true);
+
+void Run(string name, bool full)
 {
-    var obj = world.CreateObject("Stepper" + i);
-    stepped.Add(obj.AddComponent<SteppedBehaviour>(b => b.FirstDelay = 0.25f + (i % 97) / 97f));
-}
+    var world = new World(new HeadlessPlatform(), PreferencesStore.InMemory()) { MeasurePhases = true };
+    var stepped = BenchScene.Build(world, components, full);
+    const double frameSeconds = 1.0 / 30;
+    for (int i = 0; i < 2_000; i++) world.Step(frameSeconds);
 
-const double frameSeconds = 1.0 / 30;
-for (int i = 0; i < 2_000; i++) world.Step(frameSeconds);
-
-var engineNs = new List<double>();
-var loopNs = new List<double>();
-var bytesPerFrame = new List<double>();
-for (int run = 0; run < runs; run++)
-{
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    var watch = Stopwatch.StartNew();
-    for (int f = 0; f < frames; f++) world.Step(frameSeconds);
-    watch.Stop();
-    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-    engineNs.Add(watch.Elapsed.TotalNanoseconds / ((double)frames * components));
-    bytesPerFrame.Add((double)allocated / frames);
-
-    watch.Restart();
-    for (int f = 0; f < frames; f++)
+    var total = new List<double>();
+    var update = new List<double>();
+    var loop = new List<double>();
+    var bytes = new List<double>();
+    var phases = new Dictionary<FramePhase, List<double>>();
+    for (int run = 0; run < runs; run++)
     {
-        for (int i = 0; i < stepped.Count; i++) stepped[i].Work();
+        double updateSeconds = 0;
+        var phaseSeconds = new Dictionary<FramePhase, double>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            world.Step(frameSeconds);
+            updateSeconds += world.Timings.UpdateSeconds;
+            foreach (var phase in BenchScene.ReportedPhases) phaseSeconds[phase] = phaseSeconds.GetValueOrDefault(phase) + world.Timings.Seconds(phase);
+        }
+
+        watch.Stop();
+        bytes.Add((double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+        double perComponentFrame = 1e9 / ((double)frames * components);
+        total.Add(watch.Elapsed.TotalSeconds * perComponentFrame);
+        update.Add(updateSeconds * perComponentFrame);
+        foreach (var (phase, seconds) in phaseSeconds) (phases.TryGetValue(phase, out var l) ? l : phases[phase] = new()).Add(seconds * perComponentFrame);
+
+        watch.Restart();
+        for (int f = 0; f < frames; f++)
+        {
+            for (int i = 0; i < stepped.Count; i++) stepped[i].Work();
+        }
+
+        watch.Stop();
+        loop.Add(watch.Elapsed.TotalSeconds * perComponentFrame);
     }
 
-    watch.Stop();
-    loopNs.Add(watch.Elapsed.TotalNanoseconds / ((double)frames * components));
+    double plain = Median(loop);
+    Console.WriteLine($"[{name}] components={components} frames/run={frames} runs={runs} (medians of the runs)");
+    Console.WriteLine($"  whole frame:        {Median(total):F2} ns per component per frame (runs: {string.Join(", ", total.Select(v => v.ToString("F2")))})");
+    Console.WriteLine($"  update part:        {Median(update):F2} ns per component per frame (per-frame steps, delayed calls, routines)");
+    foreach (var (phase, values) in phases) Console.WriteLine($"  {phase,-19} {Median(values):F2} ns per component per frame");
+    Console.WriteLine($"  plain virtual loop: {plain:F2} ns per component per frame");
+    Console.WriteLine($"  ratio update/loop:  {Median(update) / plain:F2} (goal <= 3); whole frame/loop: {Median(total) / plain:F2}");
+    Console.WriteLine($"  allocated:          {Median(bytes):F1} bytes per frame in the steady state (goal 0)");
+    Console.WriteLine($"  delayed calls run:  {stepped.Sum(s => s.Ticks)}, tweens completed: {stepped.Sum(s => s.Bounces)}, animation events: {stepped.Sum(s => s.Flaps)}, trigger enters: {stepped.Sum(s => s.Triggers)}");
 }
-
-int invoked = stepped.Sum(s => s.Ticks);
-double engine = Median(engineNs), loop = Median(loopNs);
-Console.WriteLine($"components={components} frames/run={frames} runs={runs} (median of runs)");
-Console.WriteLine($"engine frame: {engine:F2} ns per component per frame (runs: {string.Join(", ", engineNs.Select(v => v.ToString("F2")))})");
-Console.WriteLine($"plain virtual loop: {loop:F2} ns per component per frame");
-Console.WriteLine($"ratio engine/loop: {engine / loop:F2} (goal <= 3)");
-Console.WriteLine($"allocated: {Median(bytesPerFrame):F1} bytes per frame in the steady state (goal 0)");
-Console.WriteLine($"delayed invocations run: {invoked}, pending now: {world.Invocations.PendingCount}");
 
 static double Median(List<double> values)
 {

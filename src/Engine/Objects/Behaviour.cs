@@ -18,7 +18,8 @@ public abstract class Behaviour : Component
     internal bool Steppable;
     internal bool IsEnabledNotified;
     internal bool IsRegistered;
-    internal List<Invocation>? PendingInvocations;
+    /// <summary>Head of this behaviour's pending delayed calls, linked through the entries themselves.</summary>
+    internal Invocation? FirstInvocation;
     internal int RunningRoutines;
     internal BehaviourHooks Hooks;
     internal MethodCache Methods = null!;
@@ -63,7 +64,7 @@ public abstract class Behaviour : Component
         Steppable = false;
         IsEnabledNotified = false;
         IsRegistered = false;
-        PendingInvocations = null;
+        FirstInvocation = null;
         RunningRoutines = 0;
     }
 

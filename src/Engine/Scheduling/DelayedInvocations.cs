@@ -53,7 +53,7 @@ public sealed class DelayedInvocations
         entry.Frame = world.Time.FrameCount;
         entry.Index = -1;
         entry.Cancelled = false;
-        (target.PendingInvocations ??= new List<Invocation>(2)).Add(entry);
+        Link(target, entry);
         incoming.Add(entry);
         PendingCount++;
     }
@@ -61,13 +61,16 @@ public sealed class DelayedInvocations
     /// <summary>Cancels the target's pending calls of that name, or all of them when the name is null.</summary>
     public void Cancel(Behaviour target, string? methodName)
     {
-        var mine = target.PendingInvocations;
-        if (mine is null || mine.Count == 0) return;
-        for (int i = mine.Count - 1; i >= 0; i--)
+        for (var entry = target.FirstInvocation; entry is not null;)
         {
-            var entry = mine[i];
-            if (methodName is not null && entry.Name != methodName) continue;
-            mine.RemoveAt(i);
+            var next = entry.NextOfTarget;
+            if (methodName is not null && entry.Name != methodName)
+            {
+                entry = next;
+                continue;
+            }
+
+            Unlink(target, entry);
             PendingCount--;
             entry.Cancelled = true;
             if (entry.Index >= 0)
@@ -75,17 +78,16 @@ public sealed class DelayedInvocations
                 RemoveAt(entry.Index);
                 Recycle(entry);
             }
+
+            entry = next;
         }
     }
 
     public bool IsPending(Behaviour target, string? methodName)
     {
-        var mine = target.PendingInvocations;
-        if (mine is null) return false;
-        if (methodName is null) return mine.Count > 0;
-        foreach (var entry in mine)
+        for (var entry = target.FirstInvocation; entry is not null; entry = entry.NextOfTarget)
         {
-            if (entry.Name == methodName) return true;
+            if (methodName is null || entry.Name == methodName) return true;
         }
 
         return false;
@@ -117,7 +119,7 @@ public sealed class DelayedInvocations
             if (entry.Cancelled) continue;
             var target = entry.Target!;
             var method = entry.Method!;
-            target.PendingInvocations!.Remove(entry);
+            Unlink(target, entry);
             PendingCount--;
             entry.Cancelled = true;
             try
@@ -200,6 +202,22 @@ public sealed class DelayedInvocations
 
             dueItems[j + 1] = entry;
         }
+    }
+
+    private static void Link(Behaviour target, Invocation entry)
+    {
+        entry.PreviousOfTarget = null;
+        entry.NextOfTarget = target.FirstInvocation;
+        if (target.FirstInvocation is not null) target.FirstInvocation.PreviousOfTarget = entry;
+        target.FirstInvocation = entry;
+    }
+
+    private static void Unlink(Behaviour target, Invocation entry)
+    {
+        if (entry.PreviousOfTarget is not null) entry.PreviousOfTarget.NextOfTarget = entry.NextOfTarget;
+        else target.FirstInvocation = entry.NextOfTarget;
+        if (entry.NextOfTarget is not null) entry.NextOfTarget.PreviousOfTarget = entry.PreviousOfTarget;
+        entry.PreviousOfTarget = entry.NextOfTarget = null;
     }
 
     private void Add(Invocation entry)

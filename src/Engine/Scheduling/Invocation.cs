@@ -12,5 +12,9 @@ internal sealed class Invocation
 
     /// <summary>Slot in the pending array, or -1 while still joining or once taken out.</summary>
     public int Index = -1;
+
+    /// <summary>Neighbours in the target's list of pending calls.</summary>
+    public Invocation? PreviousOfTarget;
+    public Invocation? NextOfTarget;
     public bool Cancelled;
 }

@@ -60,6 +60,11 @@ public sealed partial class World
 
     public FramePhase Phase { get; private set; }
 
+    /// <summary>Time each phase of every frame into <see cref="Timings"/>.</summary>
+    public bool MeasurePhases { get; set; }
+
+    public FrameTimings Timings { get; } = new();
+
     public bool InFrame => Phase != FramePhase.Idle;
 
     public bool IsShutDown { get; private set; }

@@ -19,6 +19,8 @@ public sealed partial class World
         if (IsShutDown) throw new InvalidOperationException("The world has shut down.");
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
         current = this;
+        bool measure = MeasurePhases;
+        if (measure) Timings.Begin();
         Time.BeginFrame(realDeltaSeconds);
         RefreshScreen();
         JoinNewSystems();
@@ -36,6 +38,7 @@ public sealed partial class World
         }
 
         RunSystems(FramePhase.Input);
+        if (measure) Timings.End(FramePhase.Input);
 
         Phase = FramePhase.FixedStep;
         int fixedSteps = 0;
@@ -51,23 +54,30 @@ public sealed partial class World
 
         if (fixedSteps == MaxFixedStepsPerFrame) Time.FixedAccumulator = Math.Min(Time.FixedAccumulator, Time.FixedDeltaTime);
 
+        if (measure) Timings.End(FramePhase.FixedStep);
+
         Phase = FramePhase.Frame;
         RunFirstFrames();
         StepAll<FrameHook>(frameSteppers);
+        if (measure) Timings.End(FramePhase.Frame);
 
         Phase = FramePhase.Deferred;
         Invocations.RunDue();
         RunDelayedDestructions();
         Routines.ResumeDue();
+        if (measure) Timings.End(FramePhase.Deferred);
 
         Phase = FramePhase.Animation;
         RunSystems(FramePhase.Animation);
+        if (measure) Timings.End(FramePhase.Animation);
 
         Phase = FramePhase.LateFrame;
         StepAll<LateHook>(lateSteppers);
+        if (measure) Timings.End(FramePhase.LateFrame);
 
         Phase = FramePhase.Present;
         RunSystems(FramePhase.Present);
+        if (measure) Timings.End(FramePhase.Present);
 
         Phase = FramePhase.EndOfFrame;
         ProcessDestructions();
@@ -83,6 +93,7 @@ public sealed partial class World
             Log.Exception(e, "Saving preferences");
         }
 
+        if (measure) Timings.End(FramePhase.EndOfFrame);
         Phase = FramePhase.Idle;
     }
 
