@@ -33,6 +33,11 @@ public sealed class Camera : Behaviour
 
     public float FarClip = 1000f;
 
+    // Cameras announce themselves so drawing and pointer look-ups never walk the scene.
+    protected internal override void OnEnabled() => World.GetOrAddSystem<RenderSystem>().AddCamera(this);
+
+    protected internal override void OnDisabled() => World.GetSystem<RenderSystem>()?.RemoveCamera(this);
+
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
     public static Camera? Main(World world)
     {

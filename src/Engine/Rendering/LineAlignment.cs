@@ -1,0 +1,9 @@
+namespace Skyfowl.Engine;
+
+/// <summary>How the lines of a text block line up with each other.</summary>
+public enum LineAlignment
+{
+    Left,
+    Center,
+    Right,
+}

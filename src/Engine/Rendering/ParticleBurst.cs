@@ -1,0 +1,4 @@
+namespace Skyfowl.Engine;
+
+/// <summary>So many particles at once, at a time of the emitter's cycle.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);

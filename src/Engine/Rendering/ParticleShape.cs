@@ -1,0 +1,8 @@
+namespace Skyfowl.Engine;
+
+/// <summary>How a particle without a sprite is drawn.</summary>
+public enum ParticleShape
+{
+    Square,
+    Circle,
+}

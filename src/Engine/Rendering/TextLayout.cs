@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Skyfowl.Engine;
+
+/// <summary>Text without fonts: anchors as fractions, and a rough size for culling.</summary>
+internal static class TextLayout
+{
+    /// <summary>Average advance of a character as a fraction of the line height; only culling relies on it.</summary>
+    public const float CharacterAspect = 0.6f;
+
+    /// <summary>The anchor as a pivot, in fractions of the block from its bottom-left.</summary>
+    public static Vector2 PivotOf(TextOrigin anchor)
+    {
+        int column = (int)anchor % 3;
+        int row = (int)anchor / 3;
+        return new Vector2(column * 0.5f, 1f - row * 0.5f);
+    }
+
+    public static LineAlignment AlignmentOf(TextOrigin anchor) => (LineAlignment)((int)anchor % 3);
+
+    /// <summary>Lines and the longest line's characters; no allocation.</summary>
+    public static (int Lines, int Columns) Measure(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return (0, 0);
+        int lines = 1, longest = 0, current = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                current = 0;
+                continue;
+            }
+
+            if (c == '\r') continue;
+            current++;
+            if (current > longest) longest = current;
+        }
+
+        return (lines, longest);
+    }
+}

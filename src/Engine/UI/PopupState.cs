@@ -1,0 +1,9 @@
+namespace Skyfowl.Engine;
+
+public enum PopupState
+{
+    Closed,
+    Opening,
+    Open,
+    Closing,
+}
