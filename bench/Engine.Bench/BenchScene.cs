@@ -18,7 +18,7 @@ internal static class BenchScene
             for (int i = 0; i < 20; i++)
             {
                 var gate = world.CreateObject("Gate" + i);
-                gate.Transform.Position = new Vector3(-9.5f + i, 0f, 0f);
+                gate.Transform.Position = new Vector3(-9f + i, 0f, 0f);
                 gate.AddComponent<BoxCollider>(c =>
                 {
                     c.IsTrigger = true;
@@ -33,7 +33,9 @@ internal static class BenchScene
             using (world.Build())
             {
                 var obj = world.CreateObject("Stepper" + i);
-                obj.Transform.Position = new Vector3(-10f + (i % 20), (i / 20) % 10 - 5f, 0f);
+                // A 20 x 10 grid, one unit apart, so bodies meet the gates, not each other.
+                int cell = full && i % 5 == 0 ? i / 5 : i;
+                obj.Transform.Position = new Vector3(-9.75f + (cell % 20), -4.5f + (cell / 20) % 10, 0f);
                 stepped.Add(obj.AddComponent<SteppedBehaviour>(b =>
                 {
                     b.FirstDelay = 0.25f + (index % 97) / 97f;

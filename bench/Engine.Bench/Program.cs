@@ -25,19 +25,22 @@ void Run(string name, bool full)
     var total = new List<double>();
     var update = new List<double>();
     var loop = new List<double>();
+    var interleaved = new List<double>();
     var bytes = new List<double>();
     var phases = new Dictionary<FramePhase, List<double>>();
     for (int run = 0; run < runs; run++)
     {
         double updateSeconds = 0;
-        var phaseSeconds = new Dictionary<FramePhase, double>();
+        // Everything the measurement itself needs is made before the allocation count starts.
+        var phaseSeconds = new double[BenchScene.ReportedPhases.Length];
+        var watch = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (int f = 0; f < frames; f++)
         {
             world.Step(frameSeconds);
             updateSeconds += world.Timings.UpdateSeconds;
-            foreach (var phase in BenchScene.ReportedPhases) phaseSeconds[phase] = phaseSeconds.GetValueOrDefault(phase) + world.Timings.Seconds(phase);
+            for (int p = 0; p < phaseSeconds.Length; p++) phaseSeconds[p] += world.Timings.Seconds(BenchScene.ReportedPhases[p]);
         }
 
         watch.Stop();
@@ -45,7 +48,11 @@ void Run(string name, bool full)
         double perComponentFrame = 1e9 / ((double)frames * components);
         total.Add(watch.Elapsed.TotalSeconds * perComponentFrame);
         update.Add(updateSeconds * perComponentFrame);
-        foreach (var (phase, seconds) in phaseSeconds) (phases.TryGetValue(phase, out var l) ? l : phases[phase] = new()).Add(seconds * perComponentFrame);
+        for (int p = 0; p < phaseSeconds.Length; p++)
+        {
+            var phase = BenchScene.ReportedPhases[p];
+            (phases.TryGetValue(phase, out var l) ? l : phases[phase] = new()).Add(phaseSeconds[p] * perComponentFrame);
+        }
 
         watch.Restart();
         for (int f = 0; f < frames; f++)
@@ -55,6 +62,18 @@ void Run(string name, bool full)
 
         watch.Stop();
         loop.Add(watch.Elapsed.TotalSeconds * perComponentFrame);
+
+        // The same loop once after each frame, so it meets the caches a busy frame leaves behind.
+        long loopTicks = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            world.Step(frameSeconds);
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < stepped.Count; i++) stepped[i].Work();
+            loopTicks += Stopwatch.GetTimestamp() - start;
+        }
+
+        interleaved.Add(loopTicks / (double)Stopwatch.Frequency * perComponentFrame);
     }
 
     double plain = Median(loop);
@@ -62,8 +81,9 @@ void Run(string name, bool full)
     Console.WriteLine($"  whole frame:        {Median(total):F2} ns per component per frame (runs: {string.Join(", ", total.Select(v => v.ToString("F2")))})");
     Console.WriteLine($"  update part:        {Median(update):F2} ns per component per frame (per-frame steps, delayed calls, routines)");
     foreach (var (phase, values) in phases) Console.WriteLine($"  {phase,-19} {Median(values):F2} ns per component per frame");
-    Console.WriteLine($"  plain virtual loop: {plain:F2} ns per component per frame");
-    Console.WriteLine($"  ratio update/loop:  {Median(update) / plain:F2} (goal <= 3); whole frame/loop: {Median(total) / plain:F2}");
+    double between = Median(interleaved);
+    Console.WriteLine($"  plain virtual loop: {plain:F2} ns per component per frame back to back; {between:F2} run once after each frame");
+    Console.WriteLine($"  ratio update/loop:  {Median(update) / plain:F2} against the back-to-back loop (goal <= 3), {Median(update) / between:F2} against the loop after each frame; whole frame/loop: {Median(total) / plain:F2}");
     Console.WriteLine($"  allocated:          {Median(bytes):F1} bytes per frame in the steady state (goal 0)");
     Console.WriteLine($"  delayed calls run:  {stepped.Sum(s => s.Ticks)}, tweens completed: {stepped.Sum(s => s.Bounces)}, animation events: {stepped.Sum(s => s.Flaps)}, trigger enters: {stepped.Sum(s => s.Triggers)}");
 }

@@ -52,7 +52,7 @@ public class SteppedBehaviour : Behaviour
     public void Bounce()
     {
         Bounces++;
-        var target = Bounces % 2 == 0 ? home : home + new Vector3(1.5f, 0f, 0f);
+        var target = Bounces % 2 == 0 ? home : home + new Vector3(0.5f, 0f, 0f);
         GameObject.MoveTo(target, 0.8f, new TweenOptions { Ease = Ease.InOutSine, CompleteMethod = nameof(Bounce) });
     }
 
