@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Skyfowl.App;
+
+/// <summary>The command line, parsed. A malformed or unknown option is an error with the usage text.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        usage: Skyfowl [options]
+          --frames N           run N frames, then exit
+          --screenshot PATH    write a PNG of the last frame (needs a window)
+          --size WxH           window size in pixels (default 1120x800)
+          --seed S             make random draws repeatable
+          --headless           run without a window
+          --verbose            echo the log to the console
+          --benchmark          print frame-time figures
+          --config-dir DIR     where the preferences live
+          --device-model NAME  pretend to be this device model
+          --help               this text
+        """;
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 1120;
+
+    public int Height { get; init; } = 800;
+
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    public bool Help { get; init; }
+
+    public string? ConfigDirectory { get; init; }
+
+    public string? DeviceModel { get; init; }
+
+    /// <summary>The options, or the reason they cannot be taken.</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--frames":
+                    if (!TryCount(Value(), out int frames)) return Fail($"{arg} needs a whole number of frames, 0 or more");
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path)) return Fail($"{arg} needs a file path");
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--size":
+                    if (!TrySize(Value(), out int w, out int h)) return Fail($"{arg} needs a size like 1120x800 (each side 160 to 8192)");
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail($"{arg} needs a whole number");
+                    options = options with { Seed = seed };
+                    break;
+                case "--config-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) return Fail($"{arg} needs a folder");
+                    options = options with { ConfigDirectory = dir };
+                    break;
+                case "--device-model":
+                    var model = Value();
+                    if (string.IsNullOrWhiteSpace(model)) return Fail($"{arg} needs a model name");
+                    options = options with { DeviceModel = model };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
+                case "--benchmark":
+                    options = options with { Benchmark = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                default:
+                    return Fail($"unknown option {arg}");
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; leave out --headless");
+        return (options, null);
+    }
+
+    private static (AppOptions?, string?) Fail(string error) => (null, error);
+
+    private static bool TryCount(string? text, out int value)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 0;
+
+    private static bool TrySize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
+    }
+}

@@ -1,0 +1,84 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Skyfowl.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: one engine frame per window frame, then sound and drawing.
+/// Minimising the window pauses the game (the loop sleeps until it is restored); losing focus is
+/// reported as focus; F11 or Alt+Enter toggle fullscreen; closing the window quits cleanly.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly RaylibHostOptions options;
+
+    public RaylibHost(RaylibHostOptions options) => this.options = options;
+
+    /// <summary>Frames run; also what the frame-time figures count.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Opens the window; call before building the world so the platform can report the window's size.</summary>
+    public static void OpenWindow(RaylibHostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+    }
+
+    public void Run(World world, Action<World>? afterFrame = null)
+    {
+        var audio = new RaylibAudio();
+        var audioSystem = world.GetOrAddSystem<AudioSystem>();
+        audio.Open(audioSystem);
+        var renderer = new RaylibRenderer(world);
+        bool focused = true, minimised = false;
+        int frameRate = -2;
+        try
+        {
+            while (!RL.WindowShouldClose() && !world.App.IsQuitRequested && (options.Frames is not { } limit || FramesRun < limit))
+            {
+                int wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.DefaultFrameRate;
+                if (wanted != frameRate)
+                {
+                    frameRate = wanted;
+                    RL.SetTargetFPS(frameRate);
+                }
+
+                bool nowMinimised = RL.IsWindowMinimized();
+                if (nowMinimised != minimised)
+                {
+                    minimised = nowMinimised;
+                    world.SetApplicationPause(minimised);
+                }
+
+                bool nowFocused = RL.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    world.SetApplicationFocus(focused);
+                }
+
+                if (RL.IsKeyPressed(KeyboardKey.F11) || ((RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) && RL.IsKeyPressed(KeyboardKey.Enter)))
+                {
+                    RL.ToggleBorderlessWindowed();
+                }
+
+                world.Step(FramesRun == 0 ? 0.0 : RL.GetFrameTime());
+                afterFrame?.Invoke(world);
+                audio.Sync(audioSystem);
+                bool last = options.Frames is { } l && FramesRun + 1 >= l;
+                renderer.Draw(last ? options.ScreenshotPath : null);
+                FramesRun++;
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+            renderer.Dispose();
+            audio.Dispose();
+            RL.CloseWindow();
+        }
+    }
+}

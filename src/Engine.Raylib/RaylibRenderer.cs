@@ -1,0 +1,325 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Skyfowl.Engine.Raylib;
+
+/// <summary>
+/// Draws the world's draw list into the window: each pass clipped to its camera's rectangle (what lies
+/// outside every viewport stays black: the letterbox bars), then the overlay. Items arrive in screen pixels
+/// with y up; the window counts y down. The world's images are uploaded as textures when they change.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int MaxCachedTexts = 1024;
+
+    private readonly World world;
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    private int uploadedVersion = -1;
+    private int height;
+    private uint lastTexture;
+
+    public RaylibRenderer(World world) => this.world = world;
+
+    /// <summary>Times a sprite used another texture than the one before it, in the last frame.</summary>
+    public int TextureSwitches { get; private set; }
+
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Draws one frame; with a path, also writes it as a PNG before it is presented.</summary>
+    public void Draw(string? screenshotPath)
+    {
+        UploadTextures();
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        height = RL.GetScreenHeight();
+        TextureSwitches = 0;
+        ItemsDrawn = 0;
+        lastTexture = 0;
+        var system = world.GetSystem<RenderSystem>();
+        if (system is not null) DrawList(system.DrawList);
+        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        RL.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values) RL.UnloadTexture(texture);
+        textures.Clear();
+    }
+
+    private void DrawList(DrawList list)
+    {
+        int width = RL.GetScreenWidth();
+        for (int p = 0; p < list.PassCount; p++)
+        {
+            var pass = list.Passes[p];
+            // Clip to the part of the pass's rectangle that is on the screen.
+            int x0 = Math.Clamp((int)MathF.Floor(pass.Rect.X), 0, width);
+            int x1 = Math.Clamp((int)MathF.Ceiling(pass.Rect.XMax), 0, width);
+            int y0 = Math.Clamp((int)MathF.Floor(pass.Rect.Y), 0, height);
+            int y1 = Math.Clamp((int)MathF.Ceiling(pass.Rect.YMax), 0, height);
+            if (x1 <= x0 || y1 <= y0) continue;
+            RL.BeginScissorMode(x0, height - y1, x1 - x0, y1 - y0);
+            if (pass.ClearsBackground && !pass.IsOverlay)
+            {
+                RL.DrawRectangle(x0, height - y1, x1 - x0, y1 - y0, ToRaylib(pass.Background));
+            }
+
+            foreach (ref readonly var item in list.ItemsOf(p))
+            {
+                DrawItem(list, in item);
+            }
+
+            RL.EndScissorMode();
+        }
+    }
+
+    private void DrawItem(DrawList list, in DrawItem item)
+    {
+        ItemsDrawn++;
+        var color = ToRaylib(item.Color);
+        switch (item.Kind)
+        {
+            case DrawItemKind.Sprite:
+                DrawSprite(in item, color);
+                break;
+            case DrawItemKind.Particle:
+                if (item.Sprite is not null) DrawSprite(in item, color);
+                else DrawQuad(in item, color, item.CornerRadius);
+                break;
+            case DrawItemKind.Rectangle:
+                DrawQuad(in item, color, 0f);
+                break;
+            case DrawItemKind.RoundedRectangle:
+                DrawQuad(in item, color, item.CornerRadius);
+                break;
+            case DrawItemKind.Ellipse:
+            {
+                var centre = Centre(in item);
+                if (item.Thickness > 0f) RL.DrawEllipseLines((int)centre.X, (int)centre.Y, item.Size.X * 0.5f, item.Size.Y * 0.5f, color);
+                else RL.DrawEllipse((int)centre.X, (int)centre.Y, item.Size.X * 0.5f, item.Size.Y * 0.5f, color);
+                break;
+            }
+
+            case DrawItemKind.Line:
+            {
+                var points = list.PointsOf(in item);
+                float thickness = item.Thickness > 0f ? item.Thickness : 1f;
+                for (int i = 1; i < points.Length; i++) RL.DrawLineEx(Flip(points[i - 1]), Flip(points[i]), thickness, color);
+                break;
+            }
+
+            case DrawItemKind.Polygon:
+                DrawPolygon(list.PointsOf(in item), color, item.Thickness);
+                break;
+            case DrawItemKind.Text:
+                DrawText(in item, color);
+                break;
+        }
+    }
+
+    private void DrawSprite(in DrawItem item, RColor color)
+    {
+        var sprite = item.Sprite;
+        if (sprite is null) return;
+        if (!textures.TryGetValue(sprite.Texture, out var texture))
+        {
+            if (missingTextures.Add(sprite.Texture)) Log.Warning($"No texture named '{sprite.Texture}'; its sprites are not drawn");
+            return;
+        }
+
+        if (texture.Id != lastTexture)
+        {
+            if (lastTexture != 0) TextureSwitches++;
+            lastTexture = texture.Id;
+        }
+
+        var src = sprite.Source;
+        var cropMin = item.CropMin;
+        var cropMax = item.CropMax == Vector2.Zero ? Vector2.One : item.CropMax;
+        float sx = src.X + cropMin.X * src.Width;
+        float sw = (cropMax.X - cropMin.X) * src.Width;
+        float sy = src.Y + (1f - cropMax.Y) * src.Height;
+        float sh = (cropMax.Y - cropMin.Y) * src.Height;
+        if (sw <= 0f || sh <= 0f) return;
+        var source = new Rectangle(sx, sy, item.FlipX ? -sw : sw, item.FlipY ? -sh : sh);
+        var dest = new Rectangle(item.Position.X, height - item.Position.Y, item.Size.X, item.Size.Y);
+        var origin = new Vector2(item.Pivot.X * item.Size.X, (1f - item.Pivot.Y) * item.Size.Y);
+        RL.DrawTexturePro(texture, source, dest, origin, -item.Rotation, color);
+    }
+
+    private void DrawQuad(in DrawItem item, RColor color, float cornerRadius)
+    {
+        if (cornerRadius > 0f && item.Rotation == 0f)
+        {
+            var topLeft = new Vector2(item.Position.X - item.Pivot.X * item.Size.X, height - item.Position.Y - (1f - item.Pivot.Y) * item.Size.Y);
+            var rect = new Rectangle(topLeft.X, topLeft.Y, item.Size.X, item.Size.Y);
+            float shorter = MathF.Max(1f, MathF.Min(item.Size.X, item.Size.Y));
+            float roundness = Math.Clamp(2f * cornerRadius / shorter, 0f, 1f);
+            if (item.Thickness > 0f) RL.DrawRectangleRoundedLinesEx(rect, roundness, 8, item.Thickness, color);
+            else RL.DrawRectangleRounded(rect, roundness, 8, color);
+            return;
+        }
+
+        var dest = new Rectangle(item.Position.X, height - item.Position.Y, item.Size.X, item.Size.Y);
+        var origin = new Vector2(item.Pivot.X * item.Size.X, (1f - item.Pivot.Y) * item.Size.Y);
+        if (item.Thickness > 0f && item.Rotation == 0f)
+        {
+            RL.DrawRectangleLinesEx(new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height), item.Thickness, color);
+        }
+        else
+        {
+            RL.DrawRectanglePro(dest, origin, -item.Rotation, color);
+        }
+    }
+
+    private void DrawPolygon(ReadOnlySpan<Vector2> points, RColor color, float thickness)
+    {
+        if (points.Length < 2) return;
+        if (thickness > 0f)
+        {
+            for (int i = 0; i < points.Length; i++) RL.DrawLineEx(Flip(points[i]), Flip(points[(i + 1) % points.Length]), thickness, color);
+            return;
+        }
+
+        var a = Flip(points[0]);
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            var b = Flip(points[i]);
+            var c = Flip(points[i + 1]);
+            // The library culls clockwise triangles: hand every one over counter-clockwise.
+            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (cross < 0f) RL.DrawTriangle(a, b, c, color);
+            else RL.DrawTriangle(a, c, b, color);
+        }
+    }
+
+    private void DrawText(in DrawItem item, RColor color)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f) return;
+        var bytes = Utf8(item.Text);
+        var font = RL.GetFontDefault();
+        float size = item.FontSize;
+        float spacing = size / 10f;
+        float lineHeight = size * 1.15f;
+
+        // Measure every line for the block and for alignment.
+        int lines = 0;
+        float widest = 0f;
+        for (int i = 0, from = 0; i <= bytes.Length; i++)
+        {
+            if (i < bytes.Length && bytes[i] != (byte)'\n') continue;
+            widest = MathF.Max(widest, Measure(font, bytes.AsSpan(from, i - from), size, spacing));
+            lines++;
+            from = i + 1;
+        }
+
+        float blockHeight = lines * lineHeight;
+        var (ax, ay) = AnchorFractions(item.Anchor);
+        float left = item.Position.X - ax * widest;
+        float top = height - item.Position.Y - (1f - ay) * blockHeight;
+        float alignFraction = item.Alignment switch
+        {
+            LineAlignment.Center => 0.5f,
+            LineAlignment.Right => 1f,
+            _ => 0f,
+        };
+
+        int index = 0;
+        int start = 0;
+        for (int i = 0; i <= bytes.Length; i++)
+        {
+            if (i < bytes.Length && bytes[i] != (byte)'\n') continue;
+            var line = bytes.AsSpan(start, i - start);
+            float w = Measure(font, line, size, spacing);
+            DrawLine(font, line, new Vector2(left + (widest - w) * alignFraction, top + index * lineHeight), size, spacing, color);
+            index++;
+            start = i + 1;
+        }
+    }
+
+    private static float Measure(Font font, ReadOnlySpan<byte> line, float size, float spacing)
+    {
+        if (line.IsEmpty) return 0f;
+        Span<byte> z = line.Length < 512 ? stackalloc byte[line.Length + 1] : new byte[line.Length + 1];
+        line.CopyTo(z);
+        z[^1] = 0;
+        fixed (byte* p = z) return RL.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+    }
+
+    private static void DrawLine(Font font, ReadOnlySpan<byte> line, Vector2 topLeft, float size, float spacing, RColor color)
+    {
+        if (line.IsEmpty) return;
+        Span<byte> z = line.Length < 512 ? stackalloc byte[line.Length + 1] : new byte[line.Length + 1];
+        line.CopyTo(z);
+        z[^1] = 0;
+        fixed (byte* p = z) RL.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (utf8.TryGetValue(text, out var bytes)) return bytes;
+        // Texts that change every frame (a score) would grow the cache without bound.
+        if (utf8.Count >= MaxCachedTexts) utf8.Clear();
+        bytes = Encoding.UTF8.GetBytes(text);
+        utf8[text] = bytes;
+        return bytes;
+    }
+
+    private static (float X, float Y) AnchorFractions(TextOrigin anchor)
+    {
+        int column = (int)anchor % 3, row = (int)anchor / 3;
+        return (column * 0.5f, 1f - row * 0.5f);
+    }
+
+    private Vector2 Centre(in DrawItem item)
+        => Flip(item.Position + new Vector2((0.5f - item.Pivot.X) * item.Size.X, (0.5f - item.Pivot.Y) * item.Size.Y));
+
+    private Vector2 Flip(Vector2 p) => new(p.X, height - p.Y);
+
+    private static RColor ToRaylib(Engine.Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private void UploadTextures()
+    {
+        var library = world.Textures;
+        if (library.Version == uploadedVersion) return;
+        uploadedVersion = library.Version;
+        foreach (var key in library.Keys)
+        {
+            if (!library.TryGet(key, out var image)) continue;
+            if (textures.Remove(key, out var old)) RL.UnloadTexture(old);
+            fixed (byte* pixels = image.Pixels)
+            {
+                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var texture = RL.LoadTextureFromImage(raw);
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                textures[key] = texture;
+            }
+        }
+
+        missingTextures.Clear();
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) Log.Error($"Could not write the screenshot to {path}");
+            else Log.Info($"Screenshot written to {path}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}
