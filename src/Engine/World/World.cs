@@ -26,6 +26,7 @@ public sealed partial class World
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry(this);
         Textures = new TextureLibrary();
+        Random = new RandomSource();
         RefreshScreen();
         current = this;
     }
@@ -54,6 +55,9 @@ public sealed partial class World
     public SceneRegistry Scenes { get; }
 
     public ResourceRegistry Resources { get; }
+
+    /// <summary>Random draws for game code; reseed it to make a run repeatable.</summary>
+    public RandomSource Random { get; }
 
     /// <summary>Images that sprites name by key; the backend uploads them as textures.</summary>
     public TextureLibrary Textures { get; }
