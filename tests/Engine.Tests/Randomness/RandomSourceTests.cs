@@ -1,4 +1,4 @@
-namespace Skyfowl.Engine.Tests.Math;
+namespace Skyfowl.Engine.Tests.Randomness;
 
 public class RandomSourceTests
 {
