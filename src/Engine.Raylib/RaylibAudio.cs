@@ -12,6 +12,10 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<AudioClip, Sound> buffers = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioPlayer, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioPlayer> gone = new();
+    private readonly Func<bool> openDevice;
+
+    /// <param name="openDevice">Opens the sound device and tells whether it is ready; tests pass one that fails.</param>
+    public RaylibAudio(Func<bool>? openDevice = null) => this.openDevice = openDevice ?? OpenRealDevice;
 
     public bool Available { get; private set; }
 
@@ -19,8 +23,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     {
         try
         {
-            RL.InitAudioDevice();
-            Available = RL.IsAudioDeviceReady();
+            Available = openDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -89,6 +92,12 @@ public sealed unsafe class RaylibAudio : IDisposable
         }
 
         gone.Clear();
+    }
+
+    private static bool OpenRealDevice()
+    {
+        RL.InitAudioDevice();
+        return RL.IsAudioDeviceReady();
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -17,6 +18,11 @@ public sealed class RaylibHost
     /// <summary>Frames run; also what the frame-time figures count.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Frame rate for measuring: as fast as the machine draws.</summary>
+    public bool Unthrottled { get; init; }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+
     /// <summary>Opens the window; call before building the world so the platform can report the window's size.</summary>
     public static void OpenWindow(RaylibHostOptions options)
     {
@@ -27,7 +33,8 @@ public sealed class RaylibHost
         RL.SetWindowMinSize(320, 240);
     }
 
-    public void Run(World world, Action<World>? afterFrame = null)
+    /// <summary>Runs until the window closes, the game quits or the frame limit; <paramref name="afterFrame"/> hears each frame's figures.</summary>
+    public void Run(World world, Action<FrameReport>? afterFrame = null)
     {
         var audio = new RaylibAudio();
         var audioSystem = world.GetOrAddSystem<AudioSystem>();
@@ -40,6 +47,7 @@ public sealed class RaylibHost
             while (!RL.WindowShouldClose() && !world.App.IsQuitRequested && (options.Frames is not { } limit || FramesRun < limit))
             {
                 int wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.DefaultFrameRate;
+                if (Unthrottled) wanted = 0;
                 if (wanted != frameRate)
                 {
                     frameRate = wanted;
@@ -65,12 +73,15 @@ public sealed class RaylibHost
                     RL.ToggleBorderlessWindowed();
                 }
 
+                long start = Stopwatch.GetTimestamp();
                 world.Step(FramesRun == 0 ? 0.0 : RL.GetFrameTime());
-                afterFrame?.Invoke(world);
                 audio.Sync(audioSystem);
+                long updated = Stopwatch.GetTimestamp();
                 bool last = options.Frames is { } l && FramesRun + 1 >= l;
                 renderer.Draw(last ? options.ScreenshotPath : null);
+                long drawn = Stopwatch.GetTimestamp();
                 FramesRun++;
+                afterFrame?.Invoke(new FrameReport(FramesRun, Seconds(updated - start), Seconds(drawn - updated), renderer.TextureSwitches, renderer.ItemsDrawn));
             }
         }
         finally

@@ -39,8 +39,7 @@ public sealed class RaylibPlatform : IPlatform
 
         int touches = RL.GetTouchPointCount();
         input.TouchCount = touches;
-        Vector2 position = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        input.PointerPosition = new Vector2(position.X, height - position.Y);
+        input.PointerPosition = WindowToScreen(touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition(), height);
         input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || touches > 0;
         input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
@@ -89,6 +88,9 @@ public sealed class RaylibPlatform : IPlatform
         using var process = Process.Start(start);
         return process is not null;
     }
+
+    /// <summary>The window counts y down from the top; the engine counts it up from the bottom.</summary>
+    public static Vector2 WindowToScreen(Vector2 window, int windowHeight) => new(window.X, windowHeight - window.Y);
 
     private static float DeadZone(float value) => MathF.Abs(value) < 0.2f ? 0f : value;
 }

@@ -1,0 +1,99 @@
+using Skyfowl.Engine;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// Every sound of the game, synthesised in code as 16-bit mono PCM at 44.1 kHz (no asset files).
+/// Clips are built on first request and kept; effects are quick, a music track takes longer, so a
+/// loader may call <see cref="Get"/> for the music from another thread. The same build always makes
+/// the same samples.
+/// </summary>
+public sealed class SoundKit
+{
+    private static readonly Dictionary<string, Func<SampleBuffer>> EffectRecipes = new(StringComparer.Ordinal)
+    {
+        [SoundNames.BowRelease] = Effects.BowRelease,
+        [SoundNames.StringClick] = Effects.StringClick,
+        [SoundNames.HitThud] = Effects.HitThud,
+        [SoundNames.Splat] = Effects.Splat,
+        [SoundNames.BirdDeath] = () => Effects.BirdDeath(1),
+        [SoundNames.BirdDeath2] = () => Effects.BirdDeath(2),
+        [SoundNames.BirdDeath3] = () => Effects.BirdDeath(3),
+        [SoundNames.WalkerHit] = Effects.WalkerHit,
+        [SoundNames.ArcherHurt] = Effects.ArcherHurt,
+        [SoundNames.LevelUp] = Effects.LevelUp,
+        [SoundNames.GameStart] = Effects.GameStart,
+        [SoundNames.Welcome] = Effects.Welcome,
+        [SoundNames.Lose] = Effects.Lose,
+        [SoundNames.ButtonClick] = Effects.ButtonClick,
+        [SoundNames.MenuSlide] = Effects.MenuSlide,
+        [SoundNames.JoystickMove] = Effects.JoystickMove,
+        [SoundNames.ScoreTick] = Effects.ScoreTick,
+        [SoundNames.Warning] = Effects.Warning,
+    };
+
+    private static readonly Dictionary<string, Func<SampleBuffer>> MusicRecipes = new(StringComparer.Ordinal)
+    {
+        [SoundNames.MusicMenu] = Songs.Menu,
+        [SoundNames.MusicHunt] = Songs.Hunt,
+        [SoundNames.MusicHunt2] = Songs.Hunt2,
+    };
+
+    private readonly Dictionary<string, AudioClip> built = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
+
+    public const int SampleRate = Sound.Rate;
+
+    public static IReadOnlyCollection<string> EffectNames => EffectRecipes.Keys;
+
+    /// <summary>Looping tracks: their last sample runs straight into their first.</summary>
+    public static IReadOnlyCollection<string> MusicNames => MusicRecipes.Keys;
+
+    public static bool Contains(string name) => EffectRecipes.ContainsKey(name) || MusicRecipes.ContainsKey(name);
+
+    public static bool IsMusic(string name) => MusicRecipes.ContainsKey(name);
+
+    /// <summary>Synthesises a fresh clip; prefer <see cref="Get"/>, which builds once.</summary>
+    /// <exception cref="KeyNotFoundException">for a name the kit does not have</exception>
+    public static AudioClip Build(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (EffectRecipes.TryGetValue(name, out var effect))
+        {
+            var b = effect();
+            b.BlockSubsonic();
+            b.RemoveDc();
+            b.FadeEnds(0.001, Math.Min(0.03, b.Length * 0.15 / Sound.Rate));
+            b.Normalise(Sound.EffectPeak);
+            return new AudioClip(name, b.ToPcm(), Sound.Rate);
+        }
+
+        if (MusicRecipes.TryGetValue(name, out var song))
+        {
+            var b = song();
+            b.RemoveDc();
+            b.Normalise(Sound.MusicPeak);
+            return new AudioClip(name, b.ToPcm(), Sound.Rate);
+        }
+
+        throw new KeyNotFoundException($"The sound kit has no sound named '{name}'.");
+    }
+
+    /// <summary>The named clip, built on first request and shared after.</summary>
+    /// <exception cref="KeyNotFoundException">for a name the kit does not have</exception>
+    public AudioClip Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (gate)
+            if (built.TryGetValue(name, out var clip)) return clip;
+        var fresh = Build(name);
+        lock (gate)
+            return built.TryAdd(name, fresh) ? fresh : built[name];
+    }
+
+    /// <summary>Builds every effect now, so the first shot of the game does not pay for its sound.</summary>
+    public void PrepareEffects()
+    {
+        foreach (var name in EffectRecipes.Keys) Get(name);
+    }
+}
