@@ -1,3 +1,4 @@
+using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Engine.Raylib;
@@ -63,29 +64,16 @@ public static class Program
         return 0;
     }
 
-    private static void BuildSmokeScene(World w)
-    {
-        var cam = w.CreateObject("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
-        cam.AddComponent<Camera>(c => { c.OrthographicSize = 5; c.BackgroundColor = new Color(0.5f, 0.75f, 0.95f); });
-        var ground = w.CreateObject("Ground");
-        ground.Transform.Position = new System.Numerics.Vector3(0, -4, 0);
-        ground.AddComponent<ShapeRenderer>(r => { r.Shape = ShapeKind.Rectangle; r.Size = new System.Numerics.Vector2(14, 2); r.FillColor = new Color(0.3f, 0.7f, 0.3f); });
-        var sun = w.CreateObject("Sun");
-        sun.Transform.Position = new System.Numerics.Vector3(4, 3, 1);
-        sun.AddComponent<ShapeRenderer>(r => { r.Shape = ShapeKind.Ellipse; r.Size = new System.Numerics.Vector2(2, 2); r.FillColor = new Color(1f, 0.9f, 0.3f); });
-        var text = w.CreateObject("Title");
-        text.AddComponent<TextMesh>(t => { t.Text = "Skyfowl"; t.CharacterSize = 1f; t.Color = Color.White; });
-    }
-
     private static World CreateWorld(IPlatform platform, PreferencesStore preferences, AppOptions options)
     {
         var world = new World(platform, preferences);
         world.App.ProductName = GameInfo.ProductName;
         world.App.DeviceModelOverride = options.DeviceModel;
-        world.Scenes.Register(GameInfo.FirstSceneName, BuildSmokeScene);
-        world.Scenes.Load(GameInfo.FirstSceneName);
+        if (options.Seed is { } seed) world.Random.Reseed(seed);
+        var content = ContentLibrary.Load(world);
+        // The gallery stands in for the first scene until the game's screens exist.
+        GalleryScene.Register(world, content);
+        world.Scenes.Load(GalleryScene.Name);
         return world;
     }
 }
