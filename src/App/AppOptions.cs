@@ -101,6 +101,7 @@ public sealed record AppOptions
         }
 
         if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; leave out --headless");
+        if (options.Headless && options.Benchmark) return Fail("--benchmark measures drawing and needs a window; leave out --headless");
         return (options, null);
     }
 

@@ -24,10 +24,12 @@ public static class Program
             return 0;
         }
 
+        var processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         Log.Verbose = options.Verbose;
         Log.ConfigureFile(AppPaths.StateDirectory());
         try
         {
+            if (options.Benchmark) return FrameBenchmark.Run(options, processStart);
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
         }
         finally

@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int uploadedVersion = -1;
     private int height;
     private uint lastTexture;
+    private BareFrame? capture;
 
     public RaylibRenderer(World world) => this.world = world;
 
@@ -46,6 +47,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>Draws a frame and records its calls as a <see cref="BareFrame"/> (sprites, quads, text and fills; other shapes are not recorded).</summary>
+    public BareFrame CaptureBareFrame()
+    {
+        capture = new BareFrame();
+        try
+        {
+            Draw(null);
+            return capture;
+        }
+        finally
+        {
+            capture = null;
+        }
+    }
+
     public void Dispose()
     {
         foreach (var texture in textures.Values) RL.UnloadTexture(texture);
@@ -65,9 +81,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             int y1 = Math.Clamp((int)MathF.Ceiling(pass.Rect.YMax), 0, height);
             if (x1 <= x0 || y1 <= y0) continue;
             RL.BeginScissorMode(x0, height - y1, x1 - x0, y1 - y0);
+            capture?.AddScissor(x0, height - y1, x1 - x0, y1 - y0);
             if (pass.ClearsBackground && !pass.IsOverlay)
             {
                 RL.DrawRectangle(x0, height - y1, x1 - x0, y1 - y0, ToRaylib(pass.Background));
+                capture?.AddFill(new Rectangle(x0, height - y1, x1 - x0, y1 - y0), ToRaylib(pass.Background));
             }
 
             foreach (ref readonly var item in list.ItemsOf(p))
@@ -151,6 +169,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var dest = new Rectangle(item.Position.X, height - item.Position.Y, item.Size.X, item.Size.Y);
         var origin = new Vector2(item.Pivot.X * item.Size.X, (1f - item.Pivot.Y) * item.Size.Y);
         RL.DrawTexturePro(texture, source, dest, origin, -item.Rotation, color);
+        capture?.AddTexture(texture, source, dest, origin, -item.Rotation, color);
     }
 
     private void DrawQuad(in DrawItem item, RColor color, float cornerRadius)
@@ -175,6 +194,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
         {
             RL.DrawRectanglePro(dest, origin, -item.Rotation, color);
+            capture?.AddQuad(dest, origin, -item.Rotation, color);
         }
     }
 
@@ -252,9 +272,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         fixed (byte* p = z) return RL.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
     }
 
-    private static void DrawLine(Font font, ReadOnlySpan<byte> line, Vector2 topLeft, float size, float spacing, RColor color)
+    private void DrawLine(Font font, ReadOnlySpan<byte> line, Vector2 topLeft, float size, float spacing, RColor color)
     {
         if (line.IsEmpty) return;
+        capture?.AddText(line, topLeft, size, spacing, color);
         Span<byte> z = line.Length < 512 ? stackalloc byte[line.Length + 1] : new byte[line.Length + 1];
         line.CopyTo(z);
         z[^1] = 0;
