@@ -15,6 +15,9 @@ public sealed class RaylibHost
 
     public RaylibHost(RaylibHostOptions options) => this.options = options;
 
+    /// <summary>Frames after the first whose update and drawing took longer than a 30 fps frame.</summary>
+    public int SlowFrames { get; private set; }
+
     /// <summary>Frames run; also what the frame-time figures count.</summary>
     public int FramesRun { get; private set; }
 
@@ -81,6 +84,13 @@ public sealed class RaylibHost
                 renderer.Draw(last ? options.ScreenshotPath : null);
                 long drawn = Stopwatch.GetTimestamp();
                 FramesRun++;
+                double busy = Seconds(drawn - start);
+                if (busy > 1.0 / 30 && FramesRun > 1)
+                {
+                    SlowFrames++;
+                    Log.Debug($"Slow frame {FramesRun}: {busy * 1000:F1} ms ({Seconds(updated - start) * 1000:F1} ms update)");
+                }
+
                 afterFrame?.Invoke(new FrameReport(FramesRun, Seconds(updated - start), Seconds(drawn - updated), renderer.TextureSwitches, renderer.ItemsDrawn));
             }
         }
