@@ -180,7 +180,7 @@ public static class GalleryScene
 
     private static void AddSoundButtons(World world, ContentLibrary content, SoundBoard board)
     {
-        var canvas = world.CreateObject("Canvas").AddComponent<Skyfowl.Engine.Canvas>();
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
         var banner = world.CreateObject("Banner", canvas.Transform);
         banner.AddComponent<UIRect>(r =>
         {
