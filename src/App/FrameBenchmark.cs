@@ -19,12 +19,18 @@ internal static class FrameBenchmark
     {
         int frames = options.Frames ?? 600;
         var hostOptions = new RaylibHostOptions { Width = options.Width, Height = options.Height };
-        RaylibHost.OpenWindow(hostOptions);
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        double beforeWindow = (DateTime.Now - processStart).TotalMilliseconds;
         using var preferences = PreferencesStore.InMemory();
         var world = new World(new RaylibPlatform(), preferences);
         world.Random.Reseed(options.Seed ?? 1);
-        var content = ContentLibrary.Load(world);
+        // The art and sound are made while the window opens, as the game does.
+        var phase = Stopwatch.StartNew();
+        var loading = Task.Run(() => ContentLibrary.Load(world));
+        RaylibHost.OpenWindow(hostOptions);
+        double windowMs = phase.Elapsed.TotalMilliseconds;
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        var content = loading.Result;
+        double contentMs = phase.Elapsed.TotalMilliseconds;
         world.Scenes.Register("BenchmarkScene", w => Build(w, content), 0f);
         world.Scenes.Load("BenchmarkScene");
         var renderer = new RaylibRenderer(world);
@@ -73,7 +79,7 @@ internal static class FrameBenchmark
             Console.WriteLine($"  frames over 33 ms after warm-up: {total.Count(t => t > 33.0)} (goal 0)");
             Console.WriteLine($"  managed bytes per frame: median {Percentile(bytes.Select(b => (double)b).ToArray(), 50):F0}, total {bytes.Sum()} over {frames} frames (goal 0); gen-0 collections: {gen0}");
             Console.WriteLine($"  texture switches per frame: median {Percentile(switches.Select(s => (double)s).ToArray(), 50):F0}, max {switches.Max()}");
-            Console.WriteLine($"  process start to first presented frame: {firstFrameMs:F0} ms (goal <= 500)");
+            Console.WriteLine($"  process start to first presented frame: {firstFrameMs:F0} ms (goal <= 500): runtime start to Main and set-up {beforeWindow:F0} ms, window {windowMs:F0} ms, art and sound ready {contentMs:F0} ms after the window was asked for");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB (goal <= 200)");
         }
         finally

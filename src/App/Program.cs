@@ -59,10 +59,11 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
-        RaylibHost.OpenWindow(hostOptions);
         using var preferences = PreferencesStore.Open(AppPaths.ConfigDirectory(options.ConfigDirectory));
-        var world = CreateWorld(new RaylibPlatform(), preferences, options);
-        new RaylibHost(hostOptions).Run(world);
+        // The world (and its art and sound) is made while the window opens.
+        var building = Task.Run(() => CreateWorld(new RaylibPlatform(), preferences, options));
+        RaylibHost.OpenWindow(hostOptions);
+        new RaylibHost(hostOptions).Run(building.Result);
         return 0;
     }
 

@@ -147,7 +147,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (sprite is null) return;
         if (!textures.TryGetValue(sprite.Texture, out var texture))
         {
-            if (missingTextures.Add(sprite.Texture)) Log.Warning($"No texture named '{sprite.Texture}'; its sprites are not drawn");
+            // Art painted after start-up may not be there yet; it is drawn once it arrives.
+            if (missingTextures.Add(sprite.Texture)) Log.Debug($"No texture named '{sprite.Texture}' yet; its sprites are not drawn");
             return;
         }
 
@@ -316,6 +317,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         uploadedVersion = library.Version;
         foreach (var key in library.Keys)
         {
+            // Uploaded images are released from the library, so whatever is still there is new.
             if (!library.TryGet(key, out var image)) continue;
             if (textures.Remove(key, out var old)) RL.UnloadTexture(old);
             fixed (byte* pixels = image.Pixels)
@@ -325,6 +327,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 RL.SetTextureFilter(texture, TextureFilter.Bilinear);
                 textures[key] = texture;
             }
+
+            library.Release(key, image);
         }
 
         missingTextures.Clear();

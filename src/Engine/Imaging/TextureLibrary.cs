@@ -2,28 +2,64 @@ namespace Skyfowl.Engine;
 
 /// <summary>
 /// Images by key, for sprites to name and the backend to upload as textures. <see cref="Version"/>
-/// rises with every change, so the backend uploads only when something changed.
+/// rises with every change, so the backend uploads only when something changed. Art painted on a
+/// worker thread may be registered while the game runs, hence the lock.
 /// </summary>
 public sealed class TextureLibrary
 {
+    private readonly Lock gate = new();
     private readonly Dictionary<string, PixelImage> images = new(StringComparer.Ordinal);
+    private volatile int version;
 
-    public int Version { get; private set; }
+    public int Version => version;
 
-    public int Count => images.Count;
+    public int Count
+    {
+        get
+        {
+            lock (gate) return images.Count;
+        }
+    }
 
-    public IEnumerable<string> Keys => images.Keys;
+    /// <summary>The keys as they are now.</summary>
+    public string[] Keys
+    {
+        get
+        {
+            lock (gate) return images.Keys.ToArray();
+        }
+    }
 
     public void Register(string key, PixelImage image)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(image);
-        images[key] = image;
-        Version++;
+        lock (gate)
+        {
+            images[key] = image;
+            version++;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of an image the backend has uploaded, so its pixels are not kept twice; nothing happens when
+    /// the key has been given a newer image meanwhile. The version does not change.
+    /// </summary>
+    public void Release(string key, PixelImage uploaded)
+    {
+        lock (gate)
+        {
+            if (images.TryGetValue(key, out var current) && ReferenceEquals(current, uploaded)) images.Remove(key);
+        }
     }
 
     public bool TryGet(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PixelImage? image)
-        => images.TryGetValue(key, out image);
+    {
+        lock (gate) return images.TryGetValue(key, out image);
+    }
 
-    public bool Contains(string key) => images.ContainsKey(key);
+    public bool Contains(string key)
+    {
+        lock (gate) return images.ContainsKey(key);
+    }
 }

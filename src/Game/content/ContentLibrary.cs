@@ -10,19 +10,52 @@ namespace Skyfowl.Content;
 public sealed class ContentLibrary
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private readonly SoundKit sounds = new();
+    private readonly SoundKit sounds;
 
-    private ContentLibrary(ArtCatalog art) => Art = art;
+    private ContentLibrary(ArtCatalog art, SoundKit sounds)
+    {
+        Art = art;
+        this.sounds = sounds;
+    }
 
     public ArtCatalog Art { get; }
 
-    /// <summary>Paints the art into <paramref name="world"/>'s texture library and readies the sound effects.</summary>
-    public static ContentLibrary Load(World world)
+    /// <summary>The background shown first; the others are painted after start-up on a worker thread.</summary>
+    public const string FirstBackground = "bg_menu";
+
+    /// <summary>
+    /// Paints the art into <paramref name="world"/>'s texture library and readies the sound effects, the two
+    /// side by side. The backgrounds but the first follow on a worker thread, one at a time, so start-up
+    /// is short and only one background's painting buffer is alive at once.
+    /// </summary>
+    public static ContentLibrary Load(World world, bool deferBackgrounds = true)
     {
-        var library = new ContentLibrary(ArtKit.Build(world.Textures));
-        library.sounds.PrepareEffects();
+        var sounds = new SoundKit();
+        var effects = Task.Run(sounds.PrepareEffects);
+        var art = ArtKit.Build(world.Textures, paintBackgroundNow: deferBackgrounds ? name => name == FirstBackground : null);
+        effects.Wait();
+        var library = new ContentLibrary(art, sounds);
+        if (art.DeferredBackgroundCount > 0)
+        {
+            var textures = world.Textures;
+            library.BackgroundsPainted = Task.Run(() =>
+            {
+                try
+                {
+                    art.PaintDeferredBackgrounds(textures);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Painting backgrounds");
+                }
+            });
+        }
+
         return library;
     }
+
+    /// <summary>Done once every background is painted.</summary>
+    public Task BackgroundsPainted { get; private set; } = Task.CompletedTask;
 
     public bool HasSprite(string name) => Art.TryGet(name, out _);
 

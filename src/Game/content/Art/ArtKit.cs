@@ -21,7 +21,11 @@ public static class ArtKit
     public const int BackgroundHeight = 800;
 
     /// <param name="scale">1 paints at the play field's 80 pixels per unit, 2 at twice that for sharper sprites.</param>
-    public static ArtCatalog Build(TextureLibrary textures, int scale = 1)
+    /// <param name="paintBackgroundNow">
+    /// Which backgrounds to paint before returning (all when null); the others are left to
+    /// <see cref="ArtCatalog.PaintDeferredBackgrounds"/>, so start-up pays for one and the rest follow later.
+    /// </param>
+    public static ArtCatalog Build(TextureLibrary textures, int scale = 1, Func<string, bool>? paintBackgroundNow = null)
     {
         ArgumentNullException.ThrowIfNull(textures);
         if (scale is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(scale), "The art scale must be 1 to 4.");
@@ -33,10 +37,10 @@ public static class ArtKit
         // Each piece paints alone into its own canvas, so the order of work cannot change a pixel.
         // Heaviest first (backgrounds), one piece per work item, so no core ends up with a queue of them.
         var images = new PixelImage[pieces.Count];
-        var order = new int[pieces.Count];
-        int next = 0;
-        for (int i = 0; i < pieces.Count; i++) if (pieces[i].Background) order[next++] = i;
-        for (int i = 0; i < pieces.Count; i++) if (!pieces[i].Background) order[next++] = i;
+        bool Now(ArtPiece piece) => !piece.Background || paintBackgroundNow is null || paintBackgroundNow(piece.Name);
+        var order = new List<int>(pieces.Count);
+        for (int i = 0; i < pieces.Count; i++) if (pieces[i].Background && Now(pieces[i])) order.Add(i);
+        for (int i = 0; i < pieces.Count; i++) if (!pieces[i].Background) order.Add(i);
         var work = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(work, i =>
         {
@@ -48,6 +52,7 @@ public static class ArtKit
 
         var entries = new List<AtlasEntry>(pieces.Count);
         var backgroundKeys = new List<string>();
+        var deferred = new List<ArtPiece>();
         var sprites = new List<(ArtPiece Piece, PixelImage Image, int X, int Y, int W, int H)>();
         var groupBoxes = GroupBoxes(pieces, images);
         for (int i = 0; i < pieces.Count; i++)
@@ -55,9 +60,10 @@ public static class ArtKit
             var piece = pieces[i];
             if (piece.Background)
             {
-                textures.Register(piece.Name, images[i]);
+                if (images[i] is { } painted) textures.Register(piece.Name, painted);
+                else deferred.Add(piece);
                 backgroundKeys.Add(piece.Name);
-                entries.Add(new AtlasEntry(piece.Name, piece.Name, 0, 0, images[i].Width, images[i].Height, 0.5f, 0.5f, ArtStyle.PixelsPerUnit));
+                entries.Add(new AtlasEntry(piece.Name, piece.Name, 0, 0, piece.Width, piece.Height, 0.5f, 0.5f, ArtStyle.PixelsPerUnit));
                 continue;
             }
 
@@ -90,7 +96,15 @@ public static class ArtKit
         }
 
         for (int p = 0; p < pages.Length; p++) textures.Register(pageKeys[p], pages[p]);
-        return new ArtCatalog(entries, pageKeys, backgroundKeys);
+        return new ArtCatalog(entries, pageKeys, backgroundKeys, deferred);
+    }
+
+    /// <summary>Paints one background as the build would have.</summary>
+    internal static PixelImage PaintBackground(ArtPiece piece)
+    {
+        var canvas = new PaintCanvas(piece.Width, piece.Height);
+        piece.Paint(canvas);
+        return canvas.ToImage();
     }
 
     private static Dictionary<string, (int X, int Y, int W, int H)> GroupBoxes(IReadOnlyList<ArtPiece> pieces, PixelImage[] images)
