@@ -22,7 +22,11 @@ public static class GalleryScene
         camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
         camera.AddComponent<LetterboxCamera>();
 
-        var board = world.CreateObject("SoundBoard").AddComponent<SoundBoard>(s => s.Content = content);
+        var board = world.CreateObject("SoundBoard").AddComponent<SoundBoard>(s =>
+        {
+            s.Content = content;
+            s.StartMusic = SoundNames.MusicMenu;
+        });
 
         var background = world.CreateObject("Background");
         background.Transform.Position = new Vector3(0f, 0f, 50f);
@@ -35,7 +39,6 @@ public static class GalleryScene
         AddEffects(world, content);
         AddIcons(world, content);
         AddSoundButtons(world, content, board);
-        board.ToggleMusic(SoundNames.MusicMenu);
     }
 
     private static void AddArcher(World world, ContentLibrary content, SoundBoard board)

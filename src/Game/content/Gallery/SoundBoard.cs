@@ -6,6 +6,9 @@ namespace Skyfowl.Content;
 public sealed class SoundBoard : Behaviour
 {
     public ContentLibrary? Content;
+
+    /// <summary>The track started when the board is created.</summary>
+    public string? StartMusic;
     private readonly List<AudioPlayer> players = new();
     private AudioPlayer? music;
     private int next;
@@ -18,6 +21,7 @@ public sealed class SoundBoard : Behaviour
             p.Loop = true;
             p.Volume = 0.6f;
         });
+        if (StartMusic is not null) ToggleMusic(StartMusic);
     }
 
     public void Play(string name)
