@@ -103,11 +103,7 @@ internal static class FrameBenchmark
 
     private static void Build(World world, ContentLibrary content)
     {
-        var camera = world.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
-        camera.AddComponent<LetterboxCamera>();
+        LetterboxCamera.AddTo(world);
         var background = world.CreateObject("Background");
         background.Transform.Position = new Vector3(0f, 0f, 50f);
         background.AddComponent<SpriteRenderer>(r =>

@@ -16,11 +16,7 @@ public static class GalleryScene
 
     private static void Build(World world, ContentLibrary content)
     {
-        var camera = world.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
-        camera.AddComponent<LetterboxCamera>();
+        LetterboxCamera.AddTo(world);
 
         var board = world.CreateObject("SoundBoard").AddComponent<SoundBoard>(s =>
         {

@@ -21,4 +21,15 @@ public sealed class LetterboxCamera : Behaviour
     }
 
     protected override void OnFirstFrame() => OnFrame();
+
+    /// <summary>The main camera of a side-on scene: 10 world units high, looking along +z, letterboxed.</summary>
+    public static Camera AddTo(World world)
+    {
+        var obj = world.CreateObject("Main Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        var camera = obj.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        obj.AddComponent<LetterboxCamera>();
+        return camera;
+    }
 }
