@@ -52,7 +52,12 @@ internal static class FrameBenchmark
                 long t1 = Stopwatch.GetTimestamp();
                 renderer.Draw(null);
                 long t2 = Stopwatch.GetTimestamp();
-                if (f == -WarmupFrames) firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
+                if (f == -WarmupFrames)
+                {
+                    firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
+                    // The rest of the art is painted after the first frame; measure once it is all in.
+                    content.BackgroundsPainted.Wait();
+                }
                 if (f < 0) continue;
                 update[f] = Ms(t1 - t0);
                 draw[f] = Ms(t2 - t1);
