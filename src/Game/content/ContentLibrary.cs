@@ -34,6 +34,8 @@ public sealed class ContentLibrary
         var effects = Task.Run(sounds.PrepareEffects);
         var art = ArtKit.Build(world.Textures, paintBackgroundNow: deferBackgrounds ? name => name == FirstBackground : null);
         effects.Wait();
+        // Painting leaves tens of megabytes of buffers behind: give them back before the game starts.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var library = new ContentLibrary(art, sounds);
         if (art.DeferredBackgroundCount > 0)
         {
@@ -43,6 +45,7 @@ public sealed class ContentLibrary
                 try
                 {
                     art.PaintDeferredBackgrounds(textures);
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
                 catch (Exception e)
                 {
