@@ -8,7 +8,7 @@ public sealed record AppOptions
     public const string Usage = """
         usage: Skyfowl [options]
           --frames N           run N frames, then exit
-          --screenshot PATH    write a PNG of the last frame (needs a window)
+          --screenshot PATH    write a PNG of the last frame (needs a window; 120 frames unless --frames says)
           --size WxH           window size in pixels (default 1120x800)
           --seed S             make random draws repeatable
           --headless           run without a window
@@ -101,6 +101,7 @@ public sealed record AppOptions
         }
 
         if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; leave out --headless");
+        if (options.ScreenshotPath is not null && options.Frames is null) options = options with { Frames = 120 };
         if (options.Headless && options.Benchmark) return Fail("--benchmark measures drawing and needs a window; leave out --headless");
         return (options, null);
     }

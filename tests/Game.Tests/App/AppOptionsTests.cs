@@ -18,6 +18,14 @@ public class AppOptionsTests
         }, options);
     }
 
+    [Fact]
+    public void A_screenshot_without_a_frame_count_is_taken_after_120_frames()
+    {
+        var (options, _) = AppOptions.Parse(["--screenshot", "shot.png"]);
+
+        Assert.Equal(120, options!.Frames);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "-1")]
