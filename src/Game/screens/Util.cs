@@ -154,6 +154,30 @@ public class Util : Behaviour
         return s >= 3600 ? (s / 3600).ToString("00", inv) + ":" + minutesAndSeconds : minutesAndSeconds;
     }
 
+    /// <summary>Switches off every renderer of the object and its descendants, inactive ones included.</summary>
+    public static void DisableAllRenderers(GameObject? go)
+    {
+        if (go is null) return;
+        foreach (var renderer in go.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = false;
+    }
+
+    /// <summary>A short count for tight labels: 950, 1.5K, 12K, 3.4M.</summary>
+    public static string KiloFormat(int num)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long n = num;
+        string sign = n < 0 ? "-" : "";
+        n = Math.Abs(n);
+        if (n >= 100_000_000) return sign + (n / 1_000_000).ToString(inv) + "M";
+        if (n >= 1_000_000) return sign + (Math.Floor(n / 100_000.0) / 10).ToString("0.#", inv) + "M";
+        if (n >= 100_000) return sign + (n / 1000).ToString(inv) + "K";
+        if (n >= 1000) return sign + (Math.Floor(n / 100.0) / 10).ToString("0.#", inv) + "K";
+        return sign + n.ToString(inv);
+    }
+
+    /// <summary>A whole number with thousands separators: 1,234,567.</summary>
+    public static string FormatNumber(long num) => num.ToString("#,0", CultureInfo.InvariantCulture);
+
     private static GameObject? FirstNamed(Transform t, string name)
     {
         if (t.GameObject.Name == name) return t.GameObject;

@@ -152,3 +152,31 @@ public class UtilTests
         Assert.Equal(staysActive, obj.ActiveSelf);
     }
 }
+
+public class NumberTextTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(950, "950")]
+    [InlineData(1000, "1K")]
+    [InlineData(1550, "1.5K")]
+    [InlineData(99_999, "99.9K")]
+    [InlineData(123_456, "123K")]
+    [InlineData(3_450_000, "3.4M")]
+    [InlineData(-1550, "-1.5K")]
+    [InlineData(int.MinValue, "-2147M")]
+    public void Counts_shorten_to_thousands_and_millions_without_rounding_up(int value, string expected)
+    {
+        Assert.Equal(expected, Skyfowl.Screens.Util.KiloFormat(value));
+    }
+
+    [Theory]
+    [InlineData(0L, "0")]
+    [InlineData(999L, "999")]
+    [InlineData(1234567L, "1,234,567")]
+    [InlineData(-1000L, "-1,000")]
+    public void Numbers_get_thousands_separators_in_any_culture(long value, string expected)
+    {
+        Assert.Equal(expected, Skyfowl.Screens.Util.FormatNumber(value));
+    }
+}
