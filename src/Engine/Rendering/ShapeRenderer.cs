@@ -79,18 +79,7 @@ public sealed class ShapeRenderer : Renderer
             Owner = this,
         };
         frame.PlaceQuad(ref item, Size, Pivot, false, false);
-        if (Filled)
-        {
-            item.Color = view.Lit(FillColor * Color);
-            list.Add(item);
-        }
-
-        if (OutlineWidth > 0f)
-        {
-            item.Color = view.Lit(OutlineColor * Color);
-            item.Thickness = OutlineWidth * frame.MeanScale;
-            list.Add(item);
-        }
+        AddFillAndOutline(ref item, frame, view, list);
     }
 
     private void EmitPoints(in ScreenFrame frame, in CameraView view, DrawList list)
@@ -121,6 +110,11 @@ public sealed class ShapeRenderer : Renderer
         }
 
         // Fill and outline share the same points.
+        AddFillAndOutline(ref item, frame, view, list);
+    }
+
+    private void AddFillAndOutline(ref DrawItem item, in ScreenFrame frame, in CameraView view, DrawList list)
+    {
         if (Filled)
         {
             item.Color = view.Lit(FillColor * Color);

@@ -124,37 +124,31 @@ public static class GalleryScene
 
     private static void AddEffects(World world, ContentLibrary content)
     {
-        var feathers = world.CreateObject("Feathers");
-        feathers.Transform.Position = new Vector3(2.5f, 2.2f, 0f);
-        feathers.AddComponent<ParticleSystem>(p =>
+        Burst(world, content, "Feathers", "feather_0", new Vector3(2.5f, 2.2f, 0f), 8, 1.5f, new FloatRange(0.8f, 1.4f), new FloatRange(0.8f, 2f),
+            new FloatRange(0.15f, 0.3f), 360f, 0.15f, 40);
+        Burst(world, content, "Splash", "splash", new Vector3(-1.5f, -1.8f, 0f), 12, 2f, new FloatRange(0.4f, 0.7f), new FloatRange(1.5f, 3f),
+            new FloatRange(0.1f, 0.22f), 140f, 0.6f, 41);
+    }
+
+    /// <summary>A looping particle burst, as a hit would throw out.</summary>
+    private static void Burst(World world, ContentLibrary content, string name, string sprite, Vector3 position, int count, float every,
+        FloatRange lifetime, FloatRange speed, FloatRange size, float cone, float gravity, int order)
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<ParticleSystem>(p =>
         {
-            p.ParticleSprite = content.HasSprite("feather_0") ? content.Sprite("feather_0") : null;
+            p.ParticleSprite = content.HasSprite(sprite) ? content.Sprite(sprite) : null;
             p.Looping = true;
-            p.Duration = 1.5f;
+            p.Duration = every;
             p.EmissionRate = 0f;
-            p.Bursts = [new ParticleBurst(0f, 8)];
-            p.StartLifetime = new FloatRange(0.8f, 1.4f);
-            p.StartSpeed = new FloatRange(0.8f, 2f);
-            p.StartSize = new FloatRange(0.15f, 0.3f);
-            p.ConeAngle = 360f;
-            p.GravityModifier = 0.15f;
-            p.SortingOrder = 40;
-        });
-        var splash = world.CreateObject("Splash");
-        splash.Transform.Position = new Vector3(-1.5f, -1.8f, 0f);
-        splash.AddComponent<ParticleSystem>(p =>
-        {
-            p.ParticleSprite = content.HasSprite("splash") ? content.Sprite("splash") : null;
-            p.Looping = true;
-            p.Duration = 2f;
-            p.EmissionRate = 0f;
-            p.Bursts = [new ParticleBurst(0f, 12)];
-            p.StartLifetime = new FloatRange(0.4f, 0.7f);
-            p.StartSpeed = new FloatRange(1.5f, 3f);
-            p.StartSize = new FloatRange(0.1f, 0.22f);
-            p.ConeAngle = 140f;
-            p.GravityModifier = 0.6f;
-            p.SortingOrder = 41;
+            p.Bursts = [new ParticleBurst(0f, count)];
+            p.StartLifetime = lifetime;
+            p.StartSpeed = speed;
+            p.StartSize = size;
+            p.ConeAngle = cone;
+            p.GravityModifier = gravity;
+            p.SortingOrder = order;
         });
     }
 
