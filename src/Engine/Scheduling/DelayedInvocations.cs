@@ -18,7 +18,7 @@ public sealed class DelayedInvocations
     private readonly World world;
     private readonly List<Invocation> incoming = new();
     private Invocation[] dueItems = new Invocation[16];
-    private double[] dueKeys = new double[16];
+    private DueKey[] dueKeys = new DueKey[16];
     private int[] dueIndices = new int[16];
     private readonly Stack<Invocation> pool = new();
     private Invocation[] pending = new Invocation[64];
@@ -111,10 +111,10 @@ public sealed class DelayedInvocations
 
         int dueCount = CollectDue(world.Time.TimeAsDouble + Clock.Epsilon);
         if (dueCount == 0) return;
-        SortDue(dueCount);
+        if (dueCount > 1) Array.Sort(dueKeys, 0, dueCount);
         for (int i = 0; i < dueCount; i++)
         {
-            var entry = dueItems[i];
+            var entry = dueItems[dueKeys[i].Slot];
             // An earlier call of this batch may have cancelled this one.
             if (entry.Cancelled) continue;
             var target = entry.Target!;
@@ -168,7 +168,7 @@ public sealed class DelayedInvocations
             var entry = pending[index];
             RemoveAt(index);
             dueItems[k] = entry;
-            dueKeys[k] = entry.Due;
+            dueKeys[k] = new DueKey(entry.Due, entry.Sequence, k);
         }
 
         return found;
@@ -186,22 +186,10 @@ public sealed class DelayedInvocations
         dueIndices[found++] = index;
     }
 
-    /// <summary>Due order, then request order: a sort on the times, then ties put back in sequence.</summary>
-    private void SortDue(int count)
+    /// <summary>Due order, then request order. Sorting these plain keys moves no references, so no write barriers.</summary>
+    private readonly record struct DueKey(double Due, long Sequence, int Slot) : IComparable<DueKey>
     {
-        if (count > 1) Array.Sort(dueKeys, dueItems, 0, count);
-        for (int i = 1; i < count; i++)
-        {
-            var entry = dueItems[i];
-            int j = i - 1;
-            while (j >= 0 && dueKeys[j] == entry.Due && dueItems[j].Sequence > entry.Sequence)
-            {
-                dueItems[j + 1] = dueItems[j];
-                j--;
-            }
-
-            dueItems[j + 1] = entry;
-        }
+        public int CompareTo(DueKey other) => Due != other.Due ? Due.CompareTo(other.Due) : Sequence.CompareTo(other.Sequence);
     }
 
     private static void Link(Behaviour target, Invocation entry)
