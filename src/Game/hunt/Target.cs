@@ -65,6 +65,9 @@ public class Target : Behaviour
     /// <summary>Walking targets in existence.</summary>
     public static int TargetWalking_COUNT;
 
+    /// <summary>Walking targets in existence and still alive.</summary>
+    public static int TargetWalking_LIVING_COUNT;
+
     public bool isMovingLeft = true;
     public float minYPos;
     public int hitPoints = 1;
@@ -84,6 +87,7 @@ public class Target : Behaviour
         TargetBird_COUNT = 0;
         TargetBird_LIVING_COUNT = 0;
         TargetWalking_COUNT = 0;
+        TargetWalking_LIVING_COUNT = 0;
         topLeftPos = Vector3.Zero;
         bottomRightPos = Vector3.Zero;
         middlePos = Vector3.Zero;
