@@ -41,6 +41,17 @@ public sealed class Camera : Behaviour
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
     public static Camera? Main(World world)
     {
+        // The registry answers without walking the scene or allocating.
+        if (world.GetSystem<RenderSystem>()?.EnabledCameras is { } enabled)
+        {
+            for (int i = 0; i < enabled.Count; i++)
+            {
+                var camera = enabled[i];
+                if (camera.IsActiveAndEnabled && camera.GameObject.Tag == MainCameraTag) return camera;
+            }
+        }
+
+        // A camera built in the same scene but not yet created is found by its tag.
         foreach (var obj in world.FindObjectsWithTag(MainCameraTag))
         {
             var camera = obj.GetComponent<Camera>();
@@ -49,6 +60,9 @@ public sealed class Camera : Behaviour
 
         return null;
     }
+
+    /// <summary>The given camera while it lives; else, as for one left over from an unloaded scene, the main camera.</summary>
+    public static Camera? OrMain(Camera? camera, World world) => camera.IsAlive() ? camera : Main(world);
 
     /// <summary>The viewport in pixels of the current screen.</summary>
     public PixelRect PixelRect

@@ -23,8 +23,7 @@ public class Barrier : Behaviour
 
     public void AdjustPositions()
     {
-        // A camera from an unloaded scene counts as unset.
-        if (gameCamera is null || gameCamera.IsDestroyed) gameCamera = Camera.Main(World);
+        gameCamera = Camera.OrMain(gameCamera, World);
         if (gameCamera is null) return;
 
         float width = Screen.Width;

@@ -19,7 +19,7 @@ public class Ground : Behaviour
 
     public void AdjustPositions()
     {
-        if (gameCamera is null || gameCamera.IsDestroyed) gameCamera = Camera.Main(World);
+        gameCamera = Camera.OrMain(gameCamera, World);
         if (gameCamera is null) return;
 
         float width = Screen.Width;

@@ -279,8 +279,7 @@ public class Target : Behaviour
     /// <summary>Recomputes the shared anchors from the current screen size.</summary>
     public void AdjustPositions()
     {
-        // A camera from an unloaded scene counts as unset.
-        if (gameCamera is null || gameCamera.IsDestroyed) gameCamera = Camera.Main(World);
+        gameCamera = Camera.OrMain(gameCamera, World);
         if (gameCamera is null) return;
 
         int width = Screen.Width;

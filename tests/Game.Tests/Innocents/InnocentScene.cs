@@ -37,15 +37,7 @@ internal sealed class InnocentScene : IDisposable
     }
 
     /// <summary>Spawns an innocent and holds it on screen for a frame, so it has been seen.</summary>
-    public T SpawnSeen<T>(Action<T>? configure = null) where T : TargetInnocent, new()
-    {
-        var target = Spawn(configure);
-        Host.Step();
-        target.Transform.Position = Vector3.Zero;
-        Host.Step();
-        Assert.True(target.isVisible);
-        return target;
-    }
+    public T SpawnSeen<T>(Action<T>? configure = null) where T : TargetInnocent, new() => Targets.BringIntoView(Spawn(configure));
 
     public void Dispose()
     {

@@ -44,9 +44,11 @@ internal sealed class TargetScene : IDisposable
     }
 
     /// <summary>Spawns a target and brings it on screen for a frame, so it has been seen.</summary>
-    public Target SpawnSeen(Action<Target>? configure = null)
+    public Target SpawnSeen(Action<Target>? configure = null) => BringIntoView(Spawn(configure));
+
+    /// <summary>Lets a new target take its start, then holds it on screen for a frame, so it has been seen.</summary>
+    public T BringIntoView<T>(T target) where T : Target
     {
-        var target = Spawn(configure);
         Host.Step();
         target.Transform.Position = Vector3.Zero;
         Host.Step();
