@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyfowl.Engine;
+using Skyfowl.Hunt;
 
 namespace Skyfowl.Core;
 
@@ -81,9 +82,9 @@ public partial class GameController : SectionController
     public float lastWalkingTargetCreationTime;
 
     // The screen flashes (level change, innocent hit, attack on the archer).
-    public Behaviour? levelTransition;
-    public Behaviour? bloodTransition;
-    public Behaviour? attackedTransition;
+    public FlashTransition? levelTransition;
+    public FlashTransition? bloodTransition;
+    public FlashTransition? attackedTransition;
 
     private bool hasShownNewHighScorePopup;
 

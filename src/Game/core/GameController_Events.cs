@@ -119,7 +119,7 @@ public partial class GameController
         LevelManager.SaveIfBestScore(1, Score);
         state = GameState.Dead;
         CancelInvoke(CreateTargetMethod);
-        TellArcher("StopPlaying");
+        FindArcher()?.StopPlaying();
         // Targets left in the scene stay until the next game or level removes them.
         Unsubscribe();
     }

@@ -24,8 +24,8 @@ public partial class GameController
         GameEventManager.TriggerShowPopup(
             "TAP TO SHOOT\n\n<size=-50>" + Digits(GetScoreRequiredForNextLevel()) + " PTS TO LEVEL UP</size>",
             standardPopupSound);
-        TellArcher("StartPlaying");
-        TellCameraTransition("StartPlaying");
+        FindArcher()?.StartPlaying();
+        FindCameraTransition()?.StartPlaying();
         TellScreenController("CreateFullscreenAd");
         CancelInvoke(CreateTargetMethod);
         PrepareLevel();

@@ -112,7 +112,7 @@ public class Archer : Behaviour, IArcherContact
         }
     }
 
-    public void StartPlaying()
+    public virtual void StartPlaying()
     {
         Log.Info("Archer::StartPlaying isPullingBowAnimationDone=" + isPullingBowAnimationDone);
         previousMousePos = new Vector3(90000f, 9000f, 9000f);
@@ -142,7 +142,7 @@ public class Archer : Behaviour, IArcherContact
         if (myAnimation is not null) myAnimation.Play(pullingBowAnimationName);
     }
 
-    public void StopPlaying()
+    public virtual void StopPlaying()
     {
         isPullingBowAnimationJustDone = false;
         if (myAnimator is not null)

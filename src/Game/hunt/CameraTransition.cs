@@ -29,7 +29,7 @@ public class CameraTransition : Behaviour
         if (myCamera is not null) initialSize = myCamera.OrthographicSize;
     }
 
-    public void StartPlaying() => Transition(targetPosition, GameStartDoneMethod, initialSize, targetSize);
+    public virtual void StartPlaying() => Transition(targetPosition, GameStartDoneMethod, initialSize, targetSize);
 
     public void GoBackToMainMenu() => Transition(initialPosition, MenuDoneMethod, targetSize, initialSize);
 

@@ -26,7 +26,7 @@ public class FlashTransition : Behaviour
         flash = GameObject.GetComponent<ScreenFlash>() ?? GameObject.AddComponent<ScreenFlash>();
     }
 
-    public void PerformTransition()
+    public virtual void PerformTransition()
     {
         SoundFxManager.GetInstance()?.Play(transitionSound);
         if (flash is null || flash.IsDestroyed) return;

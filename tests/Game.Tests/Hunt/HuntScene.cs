@@ -21,7 +21,7 @@ internal sealed class HuntScene : IDisposable
     public readonly List<(string Message, float Time)> Popups = new();
     public int GameOverLostCount;
     public GameController Controller = null!;
-    public FlashTransition LevelFlash = null!;
+    public JournalFlash LevelFlash = null!;
     public GameObject[] Lives = [];
     public GameObject ManyLives = null!;
     public GameObject FewLives = null!;
@@ -77,8 +77,8 @@ internal sealed class HuntScene : IDisposable
         LivesText = World.CreateObject("LivesCount").AddComponent<UIText>();
         ScoreText = World.CreateObject("Score").AddComponent<UIText>();
 
-        World.CreateObject("Archer").AddComponent<Archer>(a => a.journal = Journal);
-        World.CreateObject("Main Camera").AddComponent<CameraTransition>(c => c.journal = Journal);
+        World.CreateObject("Archer").AddComponent<JournalArcher>(a => a.journal = Journal);
+        World.CreateObject("Main Camera").AddComponent<JournalCameraTransition>(c => c.journal = Journal);
         World.CreateObject("ScreenController").AddComponent<ScreenControllerStandIn>(s => s.journal = Journal);
         LevelFlash = Flash("LevelFlash");
         var bloodFlash = Flash("BloodFlash");
@@ -141,7 +141,11 @@ internal sealed class HuntScene : IDisposable
             t.journal = Journal;
         });
 
-    private FlashTransition Flash(string name) => World.CreateObject(name).AddComponent<FlashTransition>(f => f.journal = Journal);
+    private JournalFlash Flash(string name) => World.CreateObject(name).AddComponent<JournalFlash>(f =>
+        {
+            f.journal = Journal;
+            f.duration = 0.6f;
+        });
 
     private void OnPopup(string message, AudioClip? sound) => Popups.Add((message, Now));
 

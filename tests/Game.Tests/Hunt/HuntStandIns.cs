@@ -3,8 +3,8 @@ using Skyfowl.Hunt;
 
 namespace Skyfowl.Game.Tests.Hunt;
 
-// Small stand-ins for the hunt actors, named as the controller looks them up. Each one notes the
-// calls it receives in the scene's shared journal.
+// Stand-ins and journaling versions of the hunt actors. Each one notes the calls it receives in the
+// scene's shared journal.
 
 internal enum TargetKind { Bird, Walker, Innocent }
 
@@ -56,33 +56,45 @@ internal sealed class StandInTarget : Target
     public override void GetNextWaypoint() => journal?.Add(GameObject.Name + " GetNextWaypoint");
 }
 
-internal sealed class Archer : Behaviour
+/// <summary>The real archer, noting when play starts and stops.</summary>
+internal sealed class JournalArcher : Archer
 {
     public Journal? journal;
 
-    public void StartPlaying() => journal?.Add("Archer StartPlaying");
+    public override void StartPlaying()
+    {
+        journal?.Add("Archer StartPlaying");
+        base.StartPlaying();
+    }
 
-    public void StopPlaying() => journal?.Add("Archer StopPlaying");
+    public override void StopPlaying()
+    {
+        journal?.Add("Archer StopPlaying");
+        base.StopPlaying();
+    }
 }
 
-internal sealed class CameraTransition : Behaviour
+internal sealed class JournalCameraTransition : CameraTransition
 {
     public Journal? journal;
 
-    public void StartPlaying() => journal?.Add("CameraTransition StartPlaying");
+    public override void StartPlaying()
+    {
+        journal?.Add("CameraTransition StartPlaying");
+        base.StartPlaying();
+    }
 }
 
-internal sealed class FlashTransition : Behaviour
+/// <summary>The real flash, noting each run by its object's name.</summary>
+internal sealed class JournalFlash : FlashTransition
 {
     public Journal? journal;
-    public float duration = 0.6f;
 
-    public void PerformTransition() => journal?.Add(GameObject.Name + " flash");
-}
-
-internal sealed class Arrow : Behaviour
-{
-    public bool isPlaceholder;
+    public override void PerformTransition()
+    {
+        journal?.Add(GameObject.Name + " flash");
+        base.PerformTransition();
+    }
 }
 
 /// <summary>Stands on the object named "ScreenController", where the controller asks for the interstitial.</summary>
