@@ -8,7 +8,7 @@ namespace Skyfowl.Engine;
 /// plays while the game is paused with a time scale of 0. Deactivating the object by other means closes
 /// it at once.
 /// </summary>
-public sealed class UIPopup : Behaviour
+public class UIPopup : Behaviour
 {
     public float AnimationSeconds = 0.2f;
 
@@ -27,7 +27,7 @@ public sealed class UIPopup : Behaviour
 
     public bool IsAnimating => State is PopupState.Opening or PopupState.Closing;
 
-    public void Open()
+    public virtual void Open()
     {
         if (IsOpen) return;
         bool wasClosed = State == PopupState.Closed;
