@@ -13,7 +13,7 @@ public class ArtKitTests(ArtKitFixture kit) : IClassFixture<ArtKitFixture>
         "ninja_walk_0", "ninja_walk_1", "ninja_walk_2", "ninja_walk_3",
         "brute_walk_0", "brute_walk_1", "brute_walk_2", "brute_walk_3",
         "brute_piece_head", "brute_piece_torso", "brute_piece_arm", "brute_piece_leg",
-        "crane_walk_0", "crane_walk_1", "giraffe_walk_0", "giraffe_walk_1", "zebra_walk_0", "zebra_walk_1",
+        "crane_walk_0", "crane_walk_1", "crane_fly_0", "crane_fly_1", "crane_fly_2", "crane_fly_3", "giraffe_walk_0", "giraffe_walk_1", "zebra_walk_0", "zebra_walk_1",
         "icon_quit", "icon_options", "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off",
         "icon_pause", "icon_play", "icon_leaderboard",
         "button", "button_pressed", "button_highlight", "panel", "slider_track", "slider_handle",
@@ -122,6 +122,7 @@ public class ArtKitTests(ArtKitFixture kit) : IClassFixture<ArtKitFixture>
     [InlineData("ninja_walk_")]
     [InlineData("brute_walk_")]
     [InlineData("giraffe_walk_")]
+    [InlineData("crane_fly_")]
     [InlineData("bow_")]
     public void Frames_of_one_animation_share_size_and_pivot(string prefix)
     {

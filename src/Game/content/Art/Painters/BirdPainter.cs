@@ -10,8 +10,9 @@ namespace Skyfowl.Content;
 /// </summary>
 internal static class BirdPainter
 {
-    private static readonly float[] WingAngles = [-78f, -12f, 58f, 4f];
-    private static readonly float[] WingReach = [1f, 0.72f, 0.92f, 0.6f];
+    /// <summary>The flap shared by every flyer (the flying crane too): wing direction and reach per frame.</summary>
+    internal static readonly float[] WingAngles = [-78f, -12f, 58f, 4f];
+    internal static readonly float[] WingReach = [1f, 0.72f, 0.92f, 0.6f];
 
     public static readonly string[] Kinds = ["sparrow", "duck", "goose", "eagle"];
 
@@ -130,7 +131,7 @@ internal static class BirdPainter
     /// A wing from the shoulder toward <paramref name="degrees"/>: a thick arm with a fan of feathers
     /// along its trailing edge (toward the tail), the outer ones pointing out to the tip.
     /// </summary>
-    private static WingShape Wing(Vector2 shoulder, float degrees, float length, float chord, bool fingers)
+    internal static WingShape Wing(Vector2 shoulder, float degrees, float length, float chord, bool fingers)
     {
         float a = degrees * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
@@ -158,7 +159,7 @@ internal static class BirdPainter
         return new WingShape(arm, feathers, Shape.Union([arm, .. feathers]));
     }
 
-    private sealed record WingShape(Shape Arm, Shape[] Feathers, Shape All);
+    internal sealed record WingShape(Shape Arm, Shape[] Feathers, Shape All);
 
     private static void PaintWing(PaintCanvas c, WingShape w, Color color, Color tip, Color? patch)
     {

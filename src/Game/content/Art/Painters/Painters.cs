@@ -7,6 +7,7 @@ internal static class Painters
     {
         ArcherPainter.Add(sheet);
         BirdPainter.Add(sheet);
+        FlyingCranePainter.Add(sheet);
         WalkerPainter.Add(sheet);
         AnimalPainter.Add(sheet);
         UiPainter.Add(sheet);
