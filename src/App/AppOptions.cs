@@ -14,6 +14,8 @@ public sealed record AppOptions
           --headless           run without a window
           --verbose            echo the log to the console
           --benchmark          print frame-time figures
+          --autoplay           let the bot play, game after game
+          --gallery            show the art and sound gallery instead of the game
           --config-dir DIR     where the preferences live
           --device-model NAME  pretend to be this device model
           --help               this text
@@ -36,6 +38,10 @@ public sealed record AppOptions
     public bool Benchmark { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Gallery { get; init; }
 
     public string? ConfigDirectory { get; init; }
 
@@ -91,6 +97,12 @@ public sealed record AppOptions
                     break;
                 case "--benchmark":
                     options = options with { Benchmark = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--gallery":
+                    options = options with { Gallery = true };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

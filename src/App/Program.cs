@@ -74,9 +74,9 @@ public static class Program
         world.App.DeviceModelOverride = options.DeviceModel;
         if (options.Seed is { } seed) world.Random.Reseed(seed);
         var content = ContentLibrary.Load(world);
-        // The gallery stands in for the first scene until the game's screens exist.
         GalleryScene.Register(world, content);
-        world.Scenes.Load(GalleryScene.Name);
+        TitleScene.Register(world, content);
+        world.Scenes.Load(options.Gallery ? GalleryScene.Name : TitleScene.Name);
         return world;
     }
 }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Skyfowl.Engine;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// The robot's end: its "Dead" animation sends "BreakIntoPieces", and the body gives way to its parts,
+/// thrown apart under gravity and gone a moment later.
+/// </summary>
+public sealed class BreakApart : Behaviour
+{
+    public Sprite[] pieces = [];
+    public SpriteRenderer? body;
+    public float pieceSeconds = 2.5f;
+    public int sortingOrder = 20;
+
+    public void BreakIntoPieces()
+    {
+        if (body is null || !body.Enabled) return;
+        body.Enabled = false;
+        var random = World.Random;
+        var origin = Transform.Position;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = World.CreateObject("Piece");
+            piece.Transform.Position = origin + new Vector3(random.Range(-1.5f, 1.5f), 1.5f + i * 1.2f, -0.1f);
+            var sprite = pieces[i];
+            piece.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = sprite;
+                r.SortingOrder = sortingOrder;
+            });
+            piece.AddComponent<Rigidbody>(b =>
+            {
+                b.Velocity = new Vector3(random.Range(-6f, 9f), random.Range(8f, 16f), 0f);
+                b.AngularVelocity = new Vector3(0f, 0f, random.Range(-540f, 540f));
+                b.Constraints = BodyConstraints.FreezePositionZ;
+            });
+            Destroy(piece, pieceSeconds);
+        }
+    }
+}

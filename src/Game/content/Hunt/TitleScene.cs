@@ -1,0 +1,75 @@
+using System.Numerics;
+using Skyfowl.Audio;
+using Skyfowl.Engine;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// The title scene with the hunt: the field and its camera, the archer, the target templates and level
+/// sets, the hunt controller and the hunt's panels. Everything an editor would hold is set here.
+/// </summary>
+public static partial class TitleScene
+{
+    public const string Name = "TitleScene";
+
+    /// <summary>Half the height of the play framing, in world units (the field is 56 x 40).</summary>
+    public const float PlaySize = 20f;
+
+    /// <summary>Where the feet of the archer and the walkers meet the painted grass.</summary>
+    public const float GroundLine = -15.5f;
+
+    /// <summary>The menu framing: closer, and toward the archer's corner.</summary>
+    public static readonly Vector3 MenuCameraPosition = new(-7f, -4.5f, -10f);
+
+    public const float MenuSize = 15.5f;
+
+    public static readonly Vector3 PlayCameraPosition = new(0f, 0f, -10f);
+
+    public static void Register(World world, ContentLibrary content) =>
+        world.Scenes.Register(Name, w => Build(w, new HuntArt(content)), loadSeconds: 0f);
+
+    private static void Build(World world, HuntArt art)
+    {
+        AddAudioManagers(world, art);
+        var camera = AddCamera(world);
+        var field = AddField(world, art, camera);
+        var archer = AddArcher(world, art);
+        var levels = AddLevels(world, art, field);
+        var hud = AddHud(world, art);
+        AddController(world, art, field, levels, hud);
+        _ = archer;
+    }
+
+    // The first screen normally makes these; a scene started on its own makes its own, and later
+    // copies destroy themselves.
+    private static void AddAudioManagers(World world, HuntArt art)
+    {
+        if (SoundFxManager.GetInstance() is null)
+        {
+            world.CreateObject("SoundFxManager").AddComponent<SoundFxManager>(s =>
+            {
+                s.buttonClickSound = art.Sound(SoundNames.ButtonClick);
+                s.popupOpenSound = art.Sound(SoundNames.MenuSlide);
+                s.joystickNavSound = art.Sound(SoundNames.JoystickMove);
+            });
+        }
+
+        if (MusicManager.GetInstance() is null)
+        {
+            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [art.Sound(SoundNames.MusicMenu)]);
+        }
+    }
+
+    private static GameObject Sprite(World world, string name, Sprite sprite, Vector3 position, int order, Transform? parent = null)
+    {
+        var obj = world.CreateObject(name, parent);
+        if (parent is null) obj.Transform.Position = position;
+        else obj.Transform.LocalPosition = position;
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+        });
+        return obj;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Skyfowl.Engine;
+using Skyfowl.Hunt;
+using Barrier = Skyfowl.Hunt.Barrier;
+
+namespace Skyfowl.Content;
+
+public static partial class TitleScene
+{
+    /// <summary>What the field hands on to the level sets and the controller.</summary>
+    private sealed record Field(
+        GameObject MenuBackground,
+        GameObject[] LevelBackgrounds,
+        FlashTransition LevelFlash,
+        FlashTransition BloodFlash,
+        FlashTransition AttackFlash);
+
+    private static Camera AddCamera(World world)
+    {
+        var obj = world.CreateObject("Main Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = MenuCameraPosition;
+        var camera = obj.AddComponent<Camera>(c => c.OrthographicSize = MenuSize);
+        obj.AddComponent<CameraTransition>(t =>
+        {
+            t.targetPosition = PlayCameraPosition;
+            t.targetSize = PlaySize;
+        });
+
+        // A slow shift of the daylight over everything the camera sees.
+        world.CreateObject("Sun").AddComponent<Light>(l => l.Color = Color.White);
+        world.Find("Sun")!.AddComponent<LightColorAnimator>(a =>
+        {
+            a.colorList =
+            [
+                Color.White, new Color(1f, 0.96f, 0.88f), new Color(1f, 0.93f, 0.86f), new Color(0.97f, 0.98f, 1f), new Color(0.93f, 0.96f, 1f),
+            ];
+            a.changeTime = 7f;
+            a.changeSpeed = 0.35f;
+        });
+        return camera;
+    }
+
+    private static Field AddField(World world, HuntArt art, Camera camera)
+    {
+        var menu = Background(world, art, "MenuBackground", "bg_menu");
+        var levels = new GameObject[4];
+        for (int i = 0; i < levels.Length; i++) levels[i] = Background(world, art, "Background" + (i + 1), "bg_level" + (i + 1));
+
+        // Targets take their depth from this object.
+        world.CreateObject("TargetPlaceholder").Transform.Position = Vector3.Zero;
+
+        // The side edges follow the view; each is tall and deep enough to catch anything leaving.
+        SideBarrier(world, camera, "LeftBarrier", isLeftSide: true);
+        SideBarrier(world, camera, "RightBarrier", isLeftSide: false);
+
+        var bottom = world.CreateObject("BottomBarrier");
+        bottom.Transform.Position = new Vector3(0f, -PlaySize - 14f, 0f);
+        bottom.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(400f, 8f, 40f);
+        });
+        bottom.AddComponent<BottomBarrier>(b => b.gameCamera = camera);
+
+        // Shot targets that fall onto the grass land here; its top is just under the walkers' feet.
+        var ground = world.CreateObject("Ground");
+        ground.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(400f, 2f * (GroundLine - 0.6f + PlaySize), 40f);
+        });
+        ground.AddComponent<Ground>(g => g.gameCamera = camera);
+
+        // Walkers that leap or fall stand on this.
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, GroundLine - 3.1f, 0f);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 6f, 40f));
+
+        AddClouds(world);
+
+        var flashes = world.CreateObject("Flashes");
+        return new Field(
+            menu,
+            levels,
+            Flash(world, flashes, "LevelTransition", new Color(1f, 1f, 1f, 1f), 1.2f, art.Sound(SoundNames.MenuSlide)),
+            Flash(world, flashes, "BloodTransition", new Color(0.75f, 0.05f, 0.05f, 0.7f), 0.8f, art.Sound(SoundNames.HitThud)),
+            Flash(world, flashes, "AttackedTransition", new Color(1f, 0.25f, 0.1f, 0.55f), 0.35f, art.Sound(SoundNames.WalkerHit)));
+    }
+
+    private static GameObject Background(World world, HuntArt art, string name, string sprite)
+    {
+        var obj = Sprite(world, name, art.Sprite(sprite), new Vector3(0f, 0f, 50f), -100);
+        obj.AddComponent<BackgroundCover>();
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static void SideBarrier(World world, Camera camera, string name, bool isLeftSide)
+    {
+        var obj = world.CreateObject(name);
+        obj.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(4f, 200f, 40f);
+        });
+        obj.AddComponent<Barrier>(b =>
+        {
+            b.gameCamera = camera;
+            b.isLeftSide = isLeftSide;
+        });
+    }
+
+    private static FlashTransition Flash(World world, GameObject parent, string name, Color color, float seconds, AudioClip sound)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        return obj.AddComponent<FlashTransition>(f =>
+        {
+            f.color = color;
+            f.duration = seconds;
+            f.transitionSound = sound;
+        });
+    }
+
+    /// <summary>Two soft clouds that drift to and fro in front of the painted sky.</summary>
+    private static void AddClouds(World world)
+    {
+        (Vector3 Position, float Scale, float Speed)[] clouds = [(new(-12f, 14f, 40f), 1f, 0.012f), (new(14f, 9f, 40f), 0.7f, -0.009f)];
+        foreach (var (position, scale, speed) in clouds)
+        {
+            var cloud = world.CreateObject("Cloud");
+            cloud.Transform.Position = position;
+            cloud.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            (float X, float Y, float R)[] puffs = [(-3f, 0f, 2.4f), (0f, 1.2f, 3.2f), (3.2f, 0.1f, 2.5f), (0.4f, -0.9f, 2.4f)];
+            foreach (var (x, y, r) in puffs)
+            {
+                var puff = world.CreateObject("Puff", cloud.Transform);
+                puff.Transform.LocalPosition = new Vector3(x, y, 0f);
+                puff.AddComponent<ShapeRenderer>(s =>
+                {
+                    s.Shape = ShapeKind.Ellipse;
+                    s.Size = new Vector2(2f * r, 2f * r);
+                    s.FillColor = new Color(1f, 1f, 1f, 0.85f);
+                    s.SortingOrder = -90;
+                });
+            }
+
+            cloud.AddComponent<MoveSomeSteps>(m =>
+            {
+                m.speed = new Vector3(speed, 0f, 0f);
+                m.numOfSteps = 1500;
+            });
+        }
+    }
+}

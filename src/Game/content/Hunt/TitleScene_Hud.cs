@@ -1,0 +1,254 @@
+using System.Numerics;
+using Skyfowl.Engine;
+using Skyfowl.Hunt;
+
+namespace Skyfowl.Content;
+
+public static partial class TitleScene
+{
+    public const string PlayButtonName = "PlayButton";
+    public const string PlayAgainButtonName = "PlayAgainButton";
+
+    private static readonly Color Ink = new(0.22f, 0.13f, 0.05f);
+    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Shade = new(0.05f, 0.08f, 0.15f, 0.45f);
+
+    /// <summary>What the controller needs from the panels.</summary>
+    private sealed record Hud(GUIManager Manager, UIText Score, UIText Best, GameObject[] Lives, GameObject ManyLives, GameObject FewLives, UIText LivesCount);
+
+    private static Hud AddHud(World world, HuntArt art)
+    {
+        var canvas = world.CreateObject("HUD").AddComponent<Canvas>(c => c.SortingOrder = 10);
+        var root = canvas.GameObject;
+        var hud = root.AddComponent<GUIManager>(g =>
+        {
+            g.clickSound = art.Sound(SoundNames.ButtonClick);
+            g.soundOn = art.UiSprite("icon_sound_on");
+            g.soundOff = art.UiSprite("icon_sound_off");
+            g.musicOn = art.UiSprite("icon_music_on");
+            g.musicOff = art.UiSprite("icon_music_off");
+        });
+
+        // The menu: title, level choice, play, the best score with its crown, and the switches.
+        var startMenu = Group(world, "StartMenu", root);
+        Label(world, "Title", startMenu, "SKYFOWL", 104f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(900f, 120f));
+        Label(world, "Subtitle", startMenu, "stop the raiders - spare the animals", 26f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(900f, 40f));
+        var extra = Group(world, "ExtraButtons", startMenu);
+        var pre = Button(world, art, "PreButton", extra, "<", new Vector2(0.5f, 0f), new Vector2(-150f, 150f), new Vector2(84f, 60f), root, "Pre", 34f);
+        var next = Button(world, art, "NextButton", extra, ">", new Vector2(0.5f, 0f), new Vector2(150f, 150f), new Vector2(84f, 60f), root, "Next", 34f);
+        pre.GetComponent<UIButton>()!.Interactable = false;
+        next.GetComponent<UIButton>()!.Interactable = false;
+        Label(world, "LevelLabel", extra, "LEVEL 1", 26f, Cream, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(200f, 50f));
+
+        var startGame = Group(world, "StartGameUI", root);
+        Button(world, art, PlayButtonName, startGame, "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(300f, 106f), root, "Play", 46f);
+
+        var gems = Group(world, "GemUI", root);
+        var crown = Icon(world, art, "Crown", gems, "crown", new Vector2(1f, 1f), new Vector2(-190f, -52f), new Vector2(70f, 51f), root, "OnCrownClicked");
+        crown.GetComponent<UIButton>()!.HighlightTint = Color.White;
+        Label(world, "BestLabel", gems, "BEST", 22f, Cream, new Vector2(1f, 1f), new Vector2(-100f, -36f), new Vector2(120f, 30f));
+        var best = Label(world, "BestScore", gems, " 0", 38f, Cream, new Vector2(1f, 1f), new Vector2(-100f, -68f), new Vector2(160f, 44f));
+        var menuSound = Icon(world, art, "SoundButton", startMenu, "icon_sound_on", new Vector2(0f, 0f), new Vector2(58f, 58f), new Vector2(60f, 59f), root, "Sound");
+        var menuMusic = Icon(world, art, "MusicButton", startMenu, "icon_music_on", new Vector2(0f, 0f), new Vector2(132f, 58f), new Vector2(60f, 59f), root, "Music");
+
+        // In play: score, best, lives and the pause switch.
+        var inGame = Group(world, "UI", root);
+        Label(world, "ScoreLabel", inGame, "SCORE", 20f, Cream, new Vector2(0f, 1f), new Vector2(90f, -26f), new Vector2(140f, 26f));
+        var score = Label(world, "Score", inGame, "0", 40f, Cream, new Vector2(0f, 1f), new Vector2(90f, -58f), new Vector2(160f, 44f));
+        Label(world, "HighScoreLabel", inGame, "BEST", 20f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(140f, 26f));
+        var highScore = Label(world, "HighScore", inGame, "0", 32f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(160f, 40f));
+        var few = Group(world, "FewLives", inGame);
+        var lives = new GameObject[3];
+        for (int i = 0; i < lives.Length; i++)
+        {
+            lives[i] = Picture(world, art, "Life" + i, few, "life", new Vector2(1f, 1f), new Vector2(-250f + i * 54f, -44f), new Vector2(46f, 42f));
+        }
+
+        var many = Group(world, "ManyLives", inGame);
+        Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
+        var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
+        Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause");
+
+        // The pause overlay.
+        var paused = Group(world, "PausedUI", root);
+        Shield(world, paused, Shade);
+        var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
+        Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
+        Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, "Pause", 32f);
+        var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
+        // Leaving a paused game starts time again first, so the menu is not frozen.
+        toMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
+        {
+            if (GUIManager.isPaused) hud.Pause();
+            hud.GoBackToMenu();
+        });
+        var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, "Sound");
+        var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, "Music");
+
+        // The game-over board.
+        var board = Group(world, "GameOverUI", root);
+        Shield(world, board, Shade);
+        var boardPanel = Picture(world, art, "Board", board, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 380f));
+        var popup = board.AddComponent<SkyfowlGameOverPopup>(p =>
+        {
+            p.AnimationSeconds = 0.3f;
+            p.HiddenScale = 0.2f;
+        });
+        Label(world, "GameOverTitle", boardPanel, "GAME OVER", 52f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(440f, 60f));
+        Label(world, "ScoreLabel", boardPanel, "SCORE", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(-100f, -118f), new Vector2(160f, 30f));
+        popup.scoreText = Label(world, "BoardScore", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(-100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
+        Label(world, "BestLabel", boardPanel, "BEST", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -118f), new Vector2(160f, 30f));
+        popup.highScoreText = Label(world, "BoardBest", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
+        Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, "Play", 30f);
+        Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, "GoBackToMenu", 26f);
+
+        var tutorial = Group(world, "TutorialUI", root);
+
+        // The in-game popup: pops in, stays a moment, and goes.
+        var popupText = world.CreateObject("InGamePopup", root.Transform);
+        popupText.AddComponent<UIRect>(r =>
+        {
+            r.AnchoredPosition = new Vector2(0f, 70f);
+            r.SizeDelta = new Vector2(1000f, 200f);
+        });
+        popupText.AddComponent<UIText>(t =>
+        {
+            t.FontSize = 72f;
+            t.Color = Cream;
+        });
+        popupText.AddComponent<Animator>(a =>
+        {
+            a.Controller = PopupController();
+            a.UnscaledTime = true;
+        });
+        var inGamePopup = popupText.AddComponent<NuvoPopupAnimator>(p => p.openSound = art.Sound(SoundNames.MenuSlide));
+
+        hud.StartMenu = startMenu;
+        hud.NextButton = next;
+        hud.PreButton = pre;
+        hud.soundImgs = [menuSound.GetComponent<UIImage>(), pauseSound.GetComponent<UIImage>()];
+        hud.musicImgs = [menuMusic.GetComponent<UIImage>(), pauseMusic.GetComponent<UIImage>()];
+        hud.UI = inGame;
+        hud.GemUI = gems;
+        hud.startGameUI = startGame;
+        hud.tutorialUI = tutorial;
+        hud.gameOverUI = board;
+        hud.pausedUI = paused;
+        hud.gemCountText = best.GetComponent<UIText>();
+        hud.inGamePopup = inGamePopup;
+        _ = crown;
+
+        // Until the title screen's own controller joins the scene, this shows the board after a lost game.
+        world.CreateObject("GameOverBoard").AddComponent<GameOverBoardStandIn>();
+
+        return new Hud(hud, score.GetComponent<UIText>()!, highScore.GetComponent<UIText>()!, lives, many, few, livesCount.GetComponent<UIText>()!);
+    }
+
+    /// <summary>Hidden until asked; "Open" pops the text in, holds it and takes it away again.</summary>
+    public static AnimatorController PopupController()
+    {
+        var hidden = new AnimationClip("Hidden", 1f, ClipWrap.Loop)
+            .AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f))
+            .AnimateTransform("", TransformChannel.ScaleY, ChannelCurve.Constant(0f));
+        var pop = ChannelCurve.Smooth((0f, 0f), (0.16f, 1.15f), (0.3f, 1f), (2.1f, 1f), (2.4f, 0f));
+        var open = new AnimationClip("Open", 2.4f)
+            .AnimateTransform("", TransformChannel.ScaleX, pop)
+            .AnimateTransform("", TransformChannel.ScaleY, pop);
+        var shrink = ChannelCurve.Smooth((0f, 1f), (0.2f, 0f));
+        var close = new AnimationClip("Close", 0.2f)
+            .AnimateTransform("", TransformChannel.ScaleX, shrink)
+            .AnimateTransform("", TransformChannel.ScaleY, shrink);
+        return new AnimatorControllerBuilder("Popup")
+            .State("Hidden", hidden)
+            .State("Open", open)
+            .State("Close", close)
+            .DefaultState("Hidden")
+            .Transition("Open", "Hidden", t => t.AtExitTime(1f))
+            .Transition("Close", "Hidden", t => t.AtExitTime(1f))
+            .Build();
+    }
+
+    private static GameObject Group(World world, string name, GameObject parent)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.AddComponent<UIRect>(r => r.StretchToParent());
+        return obj;
+    }
+
+    /// <summary>A full-screen veil that also keeps presses from reaching what is under it.</summary>
+    private static void Shield(World world, GameObject parent, Color color)
+    {
+        var obj = world.CreateObject("Shade", parent.Transform);
+        obj.AddComponent<UIRect>(r => r.StretchToParent());
+        obj.AddComponent<UIImage>(i => i.Color = color);
+    }
+
+    private static GameObject Place(World world, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return obj;
+    }
+
+    private static GameObject Label(World world, string name, GameObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var obj = Place(world, name, parent, anchor, position, box);
+        obj.AddComponent<UIText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+        });
+        return obj;
+    }
+
+    private static GameObject Picture(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = Place(world, name, parent, anchor, position, size);
+        obj.AddComponent<UIImage>(i =>
+        {
+            i.Sprite = art.UiSprite(sprite);
+            i.BlocksPresses = false;
+        });
+        return obj;
+    }
+
+    private static GameObject Button(World world, HuntArt art, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        GameObject handler, string? method, float fontSize)
+    {
+        var obj = Place(world, name, parent, anchor, position, size);
+        var image = obj.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("button"));
+        obj.AddComponent<UIButton>(b =>
+        {
+            b.TargetImage = image;
+            if (method is not null) b.AddClickHandler(handler, method);
+        });
+        var text = world.CreateObject("Text", obj.Transform);
+        text.AddComponent<UIRect>(r => r.StretchToParent());
+        text.AddComponent<UIText>(t =>
+        {
+            t.Text = label;
+            t.FontSize = fontSize;
+            t.Color = Ink;
+        });
+        return obj;
+    }
+
+    private static GameObject Icon(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size,
+        GameObject handler, string method)
+    {
+        var obj = Place(world, name, parent, anchor, position, size);
+        var image = obj.AddComponent<UIImage>(i => i.Sprite = art.UiSprite(sprite));
+        obj.AddComponent<UIButton>(b =>
+        {
+            b.TargetImage = image;
+            b.AddClickHandler(handler, method);
+        });
+        return obj;
+    }
+}
