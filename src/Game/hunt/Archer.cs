@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Skyfowl.Audio;
 using Skyfowl.Core;
 using Skyfowl.Engine;
@@ -71,10 +70,6 @@ public class Archer : Behaviour, IArcherContact
     private Vector3 previousMousePos;
 
     private Camera? mainCamera;
-
-    // The hunt HUD owns the pause switch; it is reached by name once so the archer stands without it.
-    private static FieldInfo? pauseField;
-    private static bool pauseFieldResolved;
 
     /// <summary>Draw-complete signals received so far.</summary>
     internal int BowPullingCount => bowPullingCount;
@@ -180,7 +175,7 @@ public class Archer : Behaviour, IArcherContact
             AdjustPositions();
         }
 
-        if (!Input.PointerPressed || IsHudPaused() || !(Time.TimeScale > 0f)) return;
+        if (!Input.PointerPressed || GUIManager.isPaused || !(Time.TimeScale > 0f)) return;
         var state = GameController.CurrentState;
         Log.Info("Archer::Update CurrentState=" + state + " isPullingBowAnimationDone=" + isPullingBowAnimationDone);
         if (state != GameController.GameState.Playing || !isPullingBowAnimationDone || !canShootAnotherArrow) return;
@@ -356,19 +351,5 @@ public class Archer : Behaviour, IArcherContact
     {
         if (mainCamera is null || mainCamera.IsDestroyed || !mainCamera.Enabled) mainCamera = Camera.Main(World);
         return mainCamera;
-    }
-
-    private static bool IsHudPaused()
-    {
-        if (!pauseFieldResolved)
-        {
-            pauseFieldResolved = true;
-            foreach (var type in typeof(Archer).Assembly.GetTypes())
-            {
-                if (type.Name == "GUIManager") pauseField = type.GetField("isPaused", BindingFlags.Public | BindingFlags.Static);
-            }
-        }
-
-        return pauseField?.GetValue(null) is true;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyfowl.Core;
 using Skyfowl.Engine;
+using Skyfowl.Hunt;
 
 namespace Skyfowl.Game.Tests.Bow;
 
@@ -31,13 +32,14 @@ public sealed class ArcherTests
         Assert.False(scene.ArrowObject.ActiveSelf);
     }
 
-    public enum Blocker { NotDrawn, DrawnThisFrame, Menu, TimeStopped }
+    public enum Blocker { NotDrawn, DrawnThisFrame, Menu, TimeStopped, HudPaused }
 
     [Theory]
     [InlineData(Blocker.NotDrawn, true)]
     [InlineData(Blocker.DrawnThisFrame, true)]
     [InlineData(Blocker.Menu, true)]
     [InlineData(Blocker.TimeStopped, false)]
+    [InlineData(Blocker.HudPaused, false)]
     public void A_press_is_ignored_until_the_bow_is_drawn_during_running_play(Blocker blocker, bool logsThePress)
     {
         using var scene = new BowScene();
@@ -51,6 +53,7 @@ public sealed class ArcherTests
         if (blocker == Blocker.DrawnThisFrame) scene.Archer.SignalPullingBowAnimationDone();
         if (blocker == Blocker.Menu) GameController.CurrentState = GameController.GameState.Menu;
         if (blocker == Blocker.TimeStopped) scene.World.Time.TimeScale = 0f;
+        if (blocker == Blocker.HudPaused) GUIManager.isPaused = true;
 
         scene.PressAt(new Vector3(15f, 10f, 0f));
         scene.Host.Step();

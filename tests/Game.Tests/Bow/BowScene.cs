@@ -28,6 +28,7 @@ internal sealed class BowScene : IDisposable
         SkyfowlGameEventManager.ResetForTests();
         Archer.ResetForTests();
         Target.ResetForTests();
+        GUIManager.ResetForTests();
 
         var world = Host.World;
         var cameraObject = world.CreateObject("Main Camera");
@@ -125,6 +126,7 @@ internal sealed class BowScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        GUIManager.ResetForTests();
         GameController.ResetForTests();
         SkyfowlGameEventManager.ResetForTests();
     }
