@@ -17,6 +17,10 @@ Measure("Play(clip, volume)", (m, c) => m.Play(c, 0.7f));
 Measure("Play(clip, volume, pitch)", (m, c) => m.Play(c, -1f, 1.2f));
 Measure("PlayRandomPitch(clip, true, -1)", (m, c) => m.PlayRandomPitch(c, true, -1f));
 
+// Thirty simulated minutes of the bot playing the hunt (54,000 frames at 30 per second).
+int soakExit = Soak.Run(ArgValue(args, "--soak-frames", 54_000), ArgValue(args, "--seed", 7), aimError: 1f);
+return soakExit;
+
 void Measure(string name, Action<SoundFxManager, AudioClip> play)
 {
     Run(play, calls / 4, out _, out _);

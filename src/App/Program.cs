@@ -76,6 +76,7 @@ public static class Program
         var content = ContentLibrary.Load(world);
         GalleryScene.Register(world, content);
         TitleScene.Register(world, content);
+        if (options.Autoplay) Skyfowl.Autoplay.AutoplayBot.Attach(world);
         world.Scenes.Load(options.Gallery ? GalleryScene.Name : TitleScene.Name);
         return world;
     }

@@ -5,7 +5,8 @@ namespace Skyfowl.Engine;
 /// <summary>Input as game code reads it during a frame. Pressed and released mean "in this frame".</summary>
 public sealed class InputState
 {
-    internal readonly InputFrame Frame = new();
+    /// <summary>The raw frame the platform fills; a scripted player (the autoplay bot) may write to it in the input phase.</summary>
+    public InputFrame Frame { get; } = new();
 
     public Vector2 PointerPosition => Frame.PointerPosition;
 

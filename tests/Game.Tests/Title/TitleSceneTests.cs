@@ -102,6 +102,25 @@ public sealed class TitleSceneTests
     }
 
     [Fact]
+    public void A_bird_that_flies_out_past_the_archer_escapes_without_costing_a_life()
+    {
+        using var title = new TitleFixture();
+        title.StartGame();
+        title.ClearField();
+        var escaped = 0;
+        SkyfowlGameEventManager.TargetEscapedHandler += _ => escaped++;
+        var bird = title.Place<TargetBird>("duck", new Vector3(-15f, 5f, 0f));
+        bird.isFastMode = true;
+        bird.speed = 20f;
+        bird.targetPosition = new Vector3(-80f, 5f, 0f);
+
+        Assert.True(title.Host.StepUntil(() => bird.IsDestroyed, 30 * 5));
+        Assert.Equal(1, escaped);
+        Assert.Equal(3, title.Controller.numberOfLives);
+        Assert.Equal(0, GameController.Score);
+    }
+
+    [Fact]
     public void Pausing_stops_target_creation_and_the_field_until_resumed()
     {
         using var title = new TitleFixture();
