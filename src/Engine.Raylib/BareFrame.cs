@@ -25,12 +25,12 @@ public sealed unsafe class BareFrame
     internal void AddQuad(Rectangle dest, Vector2 origin, float rotation, RColor color)
         => calls.Add(new Call { Kind = CallKind.Quad, Rect = dest, Origin = origin, Rotation = rotation, Color = color });
 
-    internal void AddText(ReadOnlySpan<byte> line, Vector2 topLeft, float size, float spacing, RColor color)
+    internal void AddText(Font font, ReadOnlySpan<byte> line, Vector2 topLeft, float size, float spacing, RColor color)
     {
         var z = new byte[line.Length + 1];
         line.CopyTo(z);
         texts.Add(z);
-        calls.Add(new Call { Kind = CallKind.Text, TextIndex = texts.Count - 1, Origin = topLeft, Size = size, Spacing = spacing, Color = color });
+        calls.Add(new Call { Kind = CallKind.Text, Font = font, TextIndex = texts.Count - 1, Origin = topLeft, Size = size, Spacing = spacing, Color = color });
     }
 
     public int CallCount => calls.Count;
@@ -40,7 +40,6 @@ public sealed unsafe class BareFrame
     {
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
-        var font = RL.GetFontDefault();
         bool scissor = false;
         foreach (var call in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(calls))
         {
@@ -61,7 +60,7 @@ public sealed unsafe class BareFrame
                     RL.DrawRectanglePro(call.Rect, call.Origin, call.Rotation, call.Color);
                     break;
                 case CallKind.Text:
-                    fixed (byte* p = texts[call.TextIndex]) RL.DrawTextEx(font, (sbyte*)p, call.Origin, call.Size, call.Spacing, call.Color);
+                    fixed (byte* p = texts[call.TextIndex]) RL.DrawTextEx(call.Font, (sbyte*)p, call.Origin, call.Size, call.Spacing, call.Color);
                     break;
             }
         }
@@ -83,6 +82,7 @@ public sealed unsafe class BareFrame
     {
         public CallKind Kind;
         public Texture2D Texture;
+        public Font Font;
         public Rectangle Source;
         public Rectangle Rect;
         public Vector2 Origin;

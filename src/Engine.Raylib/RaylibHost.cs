@@ -37,7 +37,11 @@ public sealed class RaylibHost
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit; <paramref name="afterFrame"/> hears each frame's figures.</summary>
-    public void Run(World world, Action<FrameReport>? afterFrame = null)
+    /// <summary>
+    /// Runs the window until it closes. <paramref name="screenshotFor"/>, when given, is asked after each
+    /// update for a file to write that frame's picture to (null for none).
+    /// </summary>
+    public void Run(World world, Action<FrameReport>? afterFrame = null, Func<World, string?>? screenshotFor = null)
     {
         var audio = new RaylibAudio();
         var audioSystem = world.GetOrAddSystem<AudioSystem>();
@@ -81,7 +85,7 @@ public sealed class RaylibHost
                 audio.Sync(audioSystem);
                 long updated = Stopwatch.GetTimestamp();
                 bool last = options.Frames is { } l && FramesRun + 1 >= l;
-                renderer.Draw(last ? options.ScreenshotPath : null);
+                renderer.Draw(last ? options.ScreenshotPath : screenshotFor?.Invoke(world));
                 long drawn = Stopwatch.GetTimestamp();
                 FramesRun++;
                 double busy = Seconds(drawn - start);

@@ -15,16 +15,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int MaxCachedTexts = 1024;
 
+    private static readonly Vector2[] Rim8 = Directions(8);
+    private static readonly Vector2[] Rim16 = Directions(16);
+
     private readonly World world;
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextBytes> utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextBlock> plainBlocks = new(StringComparer.Ordinal);
+    private readonly Vector2[] rimOffsets = new Vector2[16];
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
     private int uploadedVersion = -1;
     private int height;
     private uint lastTexture;
     private BareFrame? capture;
+    private TextFonts? fonts;
 
+    /// <summary>Needs the open window: the fonts are loaded on first use, on the thread that draws.</summary>
     public RaylibRenderer(World world) => this.world = world;
+
+    /// <summary>The font file text is drawn with; null while the built-in font is in use.</summary>
+    public string? FontPath => Fonts.Path;
+
+    private TextFonts Fonts => fonts ??= TextFonts.Load(SystemFontSearch.Candidates());
 
     /// <summary>Times a sprite used another texture than the one before it, in the last frame.</summary>
     public int TextureSwitches { get; private set; }
@@ -35,6 +47,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(string? screenshotPath)
     {
         UploadTextures();
+        // The fonts load on the first frame, with the window open, rather than at the first text.
+        _ = Fonts;
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
         height = RL.GetScreenHeight();
@@ -66,6 +80,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var texture in textures.Values) RL.UnloadTexture(texture);
         textures.Clear();
+        fonts?.Dispose();
+        fonts = null;
     }
 
     private void DrawList(DrawList list)
@@ -222,25 +238,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawText(in DrawItem item, RColor color)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f) return;
-        var bytes = Utf8(item.Text);
-        var font = RL.GetFontDefault();
-        float size = item.FontSize;
-        float spacing = size / 10f;
-        float lineHeight = size * 1.15f;
+        if (item.FontSize <= 0f) return;
+        var block = item.Lines ?? PlainBlock(item.Text);
+        if (block is null || block.Count == 0) return;
+        var lines = block.Lines;
+        var fonts = Fonts;
 
-        // Measure every line for the block and for alignment.
-        int lines = 0;
-        float widest = 0f;
-        for (int i = 0, from = 0; i <= bytes.Length; i++)
+        // Measure every line with the font it is drawn with, for the block and for alignment.
+        Span<float> widths = lines.Length <= 64 ? stackalloc float[lines.Length] : new float[lines.Length];
+        float widest = 0f, blockHeight = 0f;
+        for (int i = 0; i < lines.Length; i++)
         {
-            if (i < bytes.Length && bytes[i] != (byte)'\n') continue;
-            widest = MathF.Max(widest, Measure(font, bytes.AsSpan(from, i - from), size, spacing));
-            lines++;
-            from = i + 1;
+            float size = item.FontSize * lines[i].Scale;
+            widths[i] = Width(Utf8(lines[i].Text), size);
+            widest = MathF.Max(widest, widths[i]);
+            blockHeight += size * fonts.LineHeightPerSize;
         }
 
-        float blockHeight = lines * lineHeight;
         var (ax, ay) = AnchorFractions(item.Anchor);
         float left = item.Position.X - ax * widest;
         float top = height - item.Position.Y - (1f - ay) * blockHeight;
@@ -251,46 +265,126 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _ => 0f,
         };
 
-        int index = 0;
-        int start = 0;
-        for (int i = 0; i <= bytes.Length; i++)
+        bool outline = item.OutlineWidth > 0f && item.OutlineColor.A > 0f;
+        bool shadow = item.ShadowColor.A > 0f && item.ShadowOffset != Vector2.Zero;
+        var rim = outline ? Rim(item.OutlineWidth) : ReadOnlySpan<Vector2>.Empty;
+        var outlineColor = ToRaylib(item.OutlineColor);
+        var shadowColor = ToRaylib(item.ShadowColor);
+        var shadowShift = new Vector2(item.ShadowOffset.X, -item.ShadowOffset.Y);
+
+        // Shadows, then rims, then the glyphs: no line's rim covers another line's letters.
+        for (int layer = shadow ? 0 : outline ? 1 : 2; layer < 3; layer++)
         {
-            if (i < bytes.Length && bytes[i] != (byte)'\n') continue;
-            var line = bytes.AsSpan(start, i - start);
-            float w = Measure(font, line, size, spacing);
-            DrawLine(font, line, new Vector2(left + (widest - w) * alignFraction, top + index * lineHeight), size, spacing, color);
-            index++;
-            start = i + 1;
+            if (layer == 1 && !outline) continue;
+            float y = top;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                ref readonly var line = ref lines[i];
+                float size = item.FontSize * line.Scale;
+                var text = Utf8(line.Text);
+                // Whole pixels keep the glyphs' edges as sharp as the atlas has them.
+                var at = new Vector2(MathF.Round(left + (widest - widths[i]) * alignFraction), MathF.Round(y));
+                y += size * fonts.LineHeightPerSize;
+                if (text.Length <= 1) continue;
+                var font = fonts.For(size, out _);
+                float spacing = size * fonts.SpacingPerSize;
+                switch (layer)
+                {
+                    case 0:
+                        // An outlined text casts the shadow of its rim too.
+                        for (int r = 0; r < rim.Length; r++) DrawLine(font, text, at + shadowShift + rim[r], size, spacing, shadowColor);
+                        DrawLine(font, text, at + shadowShift, size, spacing, shadowColor);
+                        break;
+                    case 1:
+                        for (int r = 0; r < rim.Length; r++) DrawLine(font, text, at + rim[r], size, spacing, outlineColor);
+                        break;
+                    default:
+                        DrawLine(font, text, at, size, spacing, line.Color is { } own ? ToRaylib(own.WithAlpha(own.A * item.Color.A)) : color);
+                        break;
+                }
+            }
         }
     }
 
-    private static float Measure(Font font, ReadOnlySpan<byte> line, float size, float spacing)
+    /// <summary>Offsets the rim is stamped at: eight around, sixteen once gaps would show between them.</summary>
+    private ReadOnlySpan<Vector2> Rim(float width)
     {
-        if (line.IsEmpty) return 0f;
-        Span<byte> z = line.Length < 512 ? stackalloc byte[line.Length + 1] : new byte[line.Length + 1];
-        line.CopyTo(z);
-        z[^1] = 0;
-        fixed (byte* p = z) return RL.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        var directions = width > 3f ? Rim16 : Rim8;
+        var span = rimOffsets.AsSpan(0, directions.Length);
+        for (int i = 0; i < directions.Length; i++) span[i] = directions[i] * width;
+        return span;
     }
 
-    private void DrawLine(Font font, ReadOnlySpan<byte> line, Vector2 topLeft, float size, float spacing, RColor color)
+    private static Vector2[] Directions(int count)
     {
-        if (line.IsEmpty) return;
-        capture?.AddText(line, topLeft, size, spacing, color);
-        Span<byte> z = line.Length < 512 ? stackalloc byte[line.Length + 1] : new byte[line.Length + 1];
-        line.CopyTo(z);
-        z[^1] = 0;
-        fixed (byte* p = z) RL.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
+        var result = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * 2f * MathF.PI / count;
+            result[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return result;
     }
 
-    private byte[] Utf8(string text)
+    /// <summary>A line's width in pixels: widths grow in step with the size, so each font is measured once per text.</summary>
+    private float Width(TextBytes text, float size)
+    {
+        if (text.Length <= 1) return 0f;
+        var font = Fonts.For(size, out int which);
+        if (float.IsNaN(text.UnitWidths[which]))
+        {
+            float at = font.BaseSize;
+            fixed (byte* p = text.Zero) text.UnitWidths[which] = RL.MeasureTextEx(font, (sbyte*)p, at, at * Fonts.SpacingPerSize).X / at;
+        }
+
+        return text.UnitWidths[which] * size;
+    }
+
+    private void DrawLine(Font font, TextBytes text, Vector2 topLeft, float size, float spacing, RColor color)
+    {
+        capture?.AddText(font, text.Zero.AsSpan(0, text.Length - 1), topLeft, size, spacing, color);
+        fixed (byte* p = text.Zero) RL.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
+    }
+
+    private TextBytes Utf8(string text)
     {
         if (utf8.TryGetValue(text, out var bytes)) return bytes;
         // Texts that change every frame (a score) would grow the cache without bound.
         if (utf8.Count >= MaxCachedTexts) utf8.Clear();
-        bytes = Encoding.UTF8.GetBytes(text);
+        bytes = new TextBytes(text, Fonts.Count);
         utf8[text] = bytes;
         return bytes;
+    }
+
+    /// <summary>An item made without lines: its text read as markup once, sizes relative to the item's.</summary>
+    private TextBlock? PlainBlock(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        if (plainBlocks.TryGetValue(text, out var block)) return block;
+        if (plainBlocks.Count >= MaxCachedTexts) plainBlocks.Clear();
+        block = new TextBlock();
+        TextMarkup.Parse(text, 1f, block);
+        plainBlocks[text] = block;
+        return block;
+    }
+
+    /// <summary>A text's UTF-8 bytes ending in a zero, as the library reads strings, and its width per pixel of size in each font.</summary>
+    private sealed class TextBytes
+    {
+        public readonly byte[] Zero;
+        public readonly float[] UnitWidths;
+
+        public TextBytes(string text, int fonts)
+        {
+            UnitWidths = new float[fonts];
+            Array.Fill(UnitWidths, float.NaN);
+            Zero = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, Zero);
+        }
+
+        /// <summary>Bytes with the closing zero; 1 is an empty line.</summary>
+        public int Length => Zero.Length;
     }
 
     private static (float X, float Y) AnchorFractions(TextOrigin anchor)

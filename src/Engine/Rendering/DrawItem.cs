@@ -53,6 +53,24 @@ public struct DrawItem
     public LineAlignment Alignment;
 
     /// <summary>
+    /// The text as drawn, markup applied: each line's size is its scale times <see cref="FontSize"/>. Without
+    /// it the backend draws <see cref="Text"/> with every line at <see cref="FontSize"/>.
+    /// </summary>
+    public TextBlock? Lines;
+
+    /// <summary>Drawn around the glyphs when its alpha and <see cref="OutlineWidth"/> are above 0.</summary>
+    public Color OutlineColor;
+
+    /// <summary>How far the outline reaches out from the glyphs, in pixels.</summary>
+    public float OutlineWidth;
+
+    /// <summary>A copy of the text drawn beneath it, moved by <see cref="ShadowOffset"/>, when its alpha is above 0.</summary>
+    public Color ShadowColor;
+
+    /// <summary>In pixels, y up: (2, -2) puts the shadow below and to the right.</summary>
+    public Vector2 ShadowOffset;
+
+    /// <summary>
     /// Where this item's points start in the list's point buffer, and how many there are. A sprite with
     /// points shows only inside the fan of its points (a radial fill).
     /// </summary>

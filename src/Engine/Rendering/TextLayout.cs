@@ -17,26 +17,4 @@ internal static class TextLayout
     }
 
     public static LineAlignment AlignmentOf(TextOrigin anchor) => (LineAlignment)((int)anchor % 3);
-
-    /// <summary>Lines and the longest line's characters; no allocation.</summary>
-    public static (int Lines, int Columns) Measure(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return (0, 0);
-        int lines = 1, longest = 0, current = 0;
-        foreach (char c in text)
-        {
-            if (c == '\n')
-            {
-                lines++;
-                current = 0;
-                continue;
-            }
-
-            if (c == '\r') continue;
-            current++;
-            if (current > longest) longest = current;
-        }
-
-        return (lines, longest);
-    }
 }

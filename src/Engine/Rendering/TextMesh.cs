@@ -5,6 +5,7 @@ namespace Skyfowl.Engine;
 /// <summary>
 /// Text placed in the world. The backend lays out the glyphs with its own font; the engine knows only
 /// the line height (<see cref="CharacterSize"/>, world units) and estimates the block's size for culling.
+/// Size markup (see <see cref="TextMarkup"/>) counts in <see cref="FontSize"/> pixels.
 /// </summary>
 public sealed class TextMesh : Renderer
 {
@@ -13,28 +14,58 @@ public sealed class TextMesh : Renderer
     /// <summary>Height of one line in world units at scale 1.</summary>
     public float CharacterSize = 0.5f;
 
+    /// <summary>
+    /// The text's own pixels: a line this size is <see cref="CharacterSize"/> high. Markup sizes, the
+    /// outline and the shadow are measured in them.
+    /// </summary>
+    public float FontSize = 32f;
+
     /// <summary>The point of the text block that sits on the object's position.</summary>
     public TextOrigin Anchor = TextOrigin.MiddleCenter;
 
     public LineAlignment Alignment = LineAlignment.Left;
 
-    private string? measuredText;
-    private int measuredLines;
-    private int measuredColumns;
+    /// <summary>A rim around the glyphs; none while transparent.</summary>
+    public Color OutlineColor = Color.Clear;
+
+    /// <summary>How far the outline reaches, in the text's own pixels.</summary>
+    public float OutlineWidth;
+
+    /// <summary>A copy drawn beneath the text; none while transparent.</summary>
+    public Color ShadowColor = Color.Clear;
+
+    /// <summary>Where the shadow sits from the text, in the text's own pixels, y up.</summary>
+    public Vector2 ShadowOffset = new(2f, -2f);
+
+    private TextBlock? block;
+    private string? blockText;
+    private float blockFontSize;
+
+    /// <summary>The text as drawn: markup applied, one entry per line.</summary>
+    public TextBlock Lines
+    {
+        get
+        {
+            // Read again only when the string itself or the size changes.
+            block ??= new TextBlock();
+            if (!ReferenceEquals(blockText, Text) || blockFontSize != FontSize)
+            {
+                TextMarkup.Parse(Text, FontSize, block);
+                blockText = Text;
+                blockFontSize = FontSize;
+            }
+
+            return block;
+        }
+    }
 
     /// <summary>Estimated block size in local units; a font's real widths differ.</summary>
     public Vector2 EstimatedSize
     {
         get
         {
-            // Measured again only when the string itself changes.
-            if (!ReferenceEquals(measuredText, Text))
-            {
-                (measuredLines, measuredColumns) = TextLayout.Measure(Text);
-                measuredText = Text;
-            }
-
-            return new Vector2(measuredColumns * CharacterSize * TextLayout.CharacterAspect, measuredLines * CharacterSize);
+            var lines = Lines;
+            return new Vector2(lines.WidestColumns * CharacterSize * TextLayout.CharacterAspect, lines.HeightInLines * CharacterSize);
         }
     }
 
@@ -48,6 +79,7 @@ public sealed class TextMesh : Renderer
         {
             Kind = DrawItemKind.Text,
             Text = Text,
+            Lines = Lines,
             Color = view.Lit(Color),
             Anchor = Anchor,
             Alignment = Alignment,
@@ -58,6 +90,19 @@ public sealed class TextMesh : Renderer
         item.FlipX = false;
         item.Pivot = TextLayout.PivotOf(Anchor);
         item.FontSize = CharacterSize * frame.AxisY.Length();
+        float pixel = FontSize > 0f ? item.FontSize / FontSize : 0f;
+        // Rim and shadow fade with the text and take the scene's light as it does.
+        item.OutlineColor = view.Lit(OutlineColor).WithAlpha(OutlineColor.A * Color.A);
+        item.OutlineWidth = OutlineWidth > 0f ? OutlineWidth * pixel : 0f;
+        item.ShadowColor = view.Lit(ShadowColor).WithAlpha(ShadowColor.A * Color.A);
+        item.ShadowOffset = ShadowOffset * pixel;
         list.Add(item);
+    }
+
+    protected internal override void OnInstantiated(Component original)
+    {
+        base.OnInstantiated(original);
+        block = null;
+        blockText = null;
     }
 }
