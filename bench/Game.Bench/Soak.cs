@@ -28,6 +28,8 @@ internal static class Soak
         bot.GiveUpAfterSeconds = 120f;
         world.Scenes.Load(TitleScene.Name);
         for (int i = 0; i < 300; i++) world.Step(FrameSeconds);
+        int innocentHits = 0;
+        SkyfowlGameEventManager.InnocentTargetHitHandler += _ => innocentHits++;
 
         long logLines = 0;
         int errors = 0, maxObjects = 0, maxTargets = 0, bestLevel = 0, disagreements = 0;
@@ -66,7 +68,7 @@ internal static class Soak
         double fps = frames / seconds;
         Console.WriteLine($"soak: {frames} frames ({frames / 30.0 / 60.0:0.#} simulated minutes) in {seconds:0.00} s: {fps:0} frames/s, {fps / 30.0:0} x real time");
         Console.WriteLine($"soak: {bytes / (double)frames:0.0} managed bytes/frame ({logLines / (double)frames:0.00} diagnostic log lines/frame), {GC.CollectionCount(0) - gen0} gen0 and {GC.CollectionCount(2) - gen2} gen2 collections");
-        Console.WriteLine($"soak: {bot.GamesStarted} games, {bot.ShotsFired} shots, {bot.InnocentsSpared} innocents spared, best level {bestLevel}, best score {world.Preferences.GetInt("level1score", 0)}");
+        Console.WriteLine($"soak: {bot.GamesStarted} games, {bot.ShotsFired} shots, {bot.InnocentsSpared} innocents spared and {innocentHits} hit, best level {bestLevel}, best score {world.Preferences.GetInt("level1score", 0)}");
         Console.WriteLine($"soak: at most {maxObjects} scene objects and {maxTargets} targets; {errors} errors; {disagreements} counter disagreements");
         world.Shutdown();
         return errors == 0 && disagreements == 0 ? 0 : 1;

@@ -16,6 +16,8 @@ public sealed record AppOptions
           --benchmark          print frame-time figures
           --autoplay           let the bot play, game after game
           --gallery            show the art and sound gallery instead of the game
+          --moments DIR        write pictures of the menu, the field, a level-up and the game-over
+                               board into DIR, then exit (with --autoplay; needs a window)
           --config-dir DIR     where the preferences live
           --device-model NAME  pretend to be this device model
           --help               this text
@@ -42,6 +44,8 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
 
     public bool Gallery { get; init; }
+
+    public string? MomentsFolder { get; init; }
 
     public string? ConfigDirectory { get; init; }
 
@@ -100,6 +104,11 @@ public sealed record AppOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--moments":
+                    var folder = Value();
+                    if (string.IsNullOrWhiteSpace(folder)) return Fail($"{arg} needs a folder");
+                    options = options with { MomentsFolder = folder };
                     break;
                 case "--gallery":
                     options = options with { Gallery = true };

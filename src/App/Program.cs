@@ -63,7 +63,15 @@ public static class Program
         // The world (and its art and sound) is made while the window opens.
         var building = Task.Run(() => CreateWorld(new RaylibPlatform(), preferences, options));
         RaylibHost.OpenWindow(hostOptions);
-        new RaylibHost(hostOptions).Run(building.Result);
+        var world = building.Result;
+        var moments = options.MomentsFolder is { } folder ? new MomentRecorder(folder, world.GetSystem<Skyfowl.Autoplay.AutoplayBot>()) : null;
+        new RaylibHost(hostOptions).Run(world, screenshotFor: moments is null ? null : moments.ScreenshotFor);
+        if (moments is not null && moments.Taken.Count < MomentRecorder.Moments.Length)
+        {
+            Console.Error.WriteLine($"{GameInfo.ProductName}: only {moments.Taken.Count} of {MomentRecorder.Moments.Length} moments came: {string.Join(", ", moments.Taken)}");
+            return 1;
+        }
+
         return 0;
     }
 

@@ -27,7 +27,11 @@ public sealed partial class AutoplayBot
     private const float MaxTrackedSpeed = 150f;
 
     /// <summary>A shot that misses flies on; its path is checked this many steps past the meeting.</summary>
-    private const int InnocentCheckBeyondSteps = 15;
+    /// <summary>An arrow that misses flies on across the field: its path is checked this many steps further.</summary>
+    private const int InnocentCheckBeyondSteps = 60;
+
+    /// <summary>Innocents change course at their waypoints: the clearance grows by this share of what they cover.</summary>
+    private const float InnocentDrift = 0.5f;
 
     private const float DegreesPerRadian = 180f / MathF.PI;
 
@@ -281,7 +285,8 @@ public sealed partial class AutoplayBot
 
                 // Until its motion is known, an innocent is taken where it stands.
                 var at = Planar((track.Samples >= 3 ? PredictedPosition(track, flight, j) : track.Position) + track.TriggerOffset);
-                var reachOut = Planar(track.TriggerExtents) + new Vector2(flight.Radius + InnocentMargin);
+                float drift = InnocentDrift * track.Velocity.Length() * flight.FixedTimeAt(j);
+                var reachOut = Planar(track.TriggerExtents) + new Vector2(flight.Radius + InnocentMargin + drift);
                 if (Within(at, reachOut, tip) || Within(at, reachOut, tail)
                     || Within(at, reachOut, (tip + previousTip) * 0.5f) || Within(at, reachOut, (tail + previousTail) * 0.5f)) return true;
             }

@@ -77,8 +77,6 @@ public static partial class TitleScene
         floor.Transform.Position = new Vector3(0f, GroundLine - 3.1f, 0f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 6f, 40f));
 
-        AddClouds(world);
-
         var flashes = world.CreateObject("Flashes");
         return new Field(
             menu,
@@ -120,36 +118,5 @@ public static partial class TitleScene
             f.duration = seconds;
             f.transitionSound = sound;
         });
-    }
-
-    /// <summary>Two soft clouds that drift to and fro in front of the painted sky.</summary>
-    private static void AddClouds(World world)
-    {
-        (Vector3 Position, float Scale, float Speed)[] clouds = [(new(-12f, 14f, 40f), 1f, 0.012f), (new(14f, 9f, 40f), 0.7f, -0.009f)];
-        foreach (var (position, scale, speed) in clouds)
-        {
-            var cloud = world.CreateObject("Cloud");
-            cloud.Transform.Position = position;
-            cloud.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            (float X, float Y, float R)[] puffs = [(-3f, 0f, 2.4f), (0f, 1.2f, 3.2f), (3.2f, 0.1f, 2.5f), (0.4f, -0.9f, 2.4f)];
-            foreach (var (x, y, r) in puffs)
-            {
-                var puff = world.CreateObject("Puff", cloud.Transform);
-                puff.Transform.LocalPosition = new Vector3(x, y, 0f);
-                puff.AddComponent<ShapeRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Ellipse;
-                    s.Size = new Vector2(2f * r, 2f * r);
-                    s.FillColor = new Color(1f, 1f, 1f, 0.85f);
-                    s.SortingOrder = -90;
-                });
-            }
-
-            cloud.AddComponent<MoveSomeSteps>(m =>
-            {
-                m.speed = new Vector3(speed, 0f, 0f);
-                m.numOfSteps = 1500;
-            });
-        }
     }
 }

@@ -115,6 +115,8 @@ public static partial class TitleScene
         {
             t.FontSize = 72f;
             t.Color = Cream;
+            t.OutlineColor = Ink;
+            t.OutlineWidth = 4f;
         });
         popupText.AddComponent<Animator>(a =>
         {
@@ -203,6 +205,12 @@ public static partial class TitleScene
             t.Text = text;
             t.FontSize = size;
             t.Color = color;
+            // Cream on the bright sky needs a dark rim to read; ink on the panels does not.
+            if (color == Cream)
+            {
+                t.OutlineColor = Ink;
+                t.OutlineWidth = size >= 40f ? 3f : 2f;
+            }
         });
         return obj;
     }

@@ -21,10 +21,13 @@ public static partial class TitleScene
         var t = AddTemplates(world, art);
         (string Name, Target[] Flying, Target[] Walking, int Flyers, int Walkers, int OnScreen, float Interval)[] sets =
         [
+            // Innocents are picked like any other template, but they are never shot down, so they stay
+            // longer than the birds: one in eight or so is plenty.
             ("Meadow", [t.Sparrow, t.Duck, t.Sparrow, t.Duck], [t.Ninja], 2, 1, 3, 2f),
-            ("Savanna", [t.Duck, t.Goose, t.Sparrow, t.Crane], [t.Ninja, t.Ninja, t.Giraffe], 3, 1, 4, 1.8f),
-            ("Hills", [t.Goose, t.Eagle, t.Duck, t.Crane, t.Sparrow], [t.Brute, t.Ninja, t.Zebra], 3, 2, 5, 1.5f),
-            ("Dusk", [t.Eagle, t.Sparrow, t.Goose, t.Crane, t.Eagle, t.Duck], [t.Brute, t.Ninja, t.Zebra, t.Giraffe, t.Ninja], 4, 2, 6, 1.2f),
+            ("Autumn", [t.Duck, t.Goose, t.Sparrow, t.Duck, t.Goose, t.Sparrow, t.Duck, t.Crane], [t.Ninja, t.Ninja, t.Ninja, t.Giraffe], 3, 1, 4, 1.8f),
+            ("Desert", [t.Goose, t.Eagle, t.Duck, t.Sparrow, t.Goose, t.Duck, t.Eagle, t.Sparrow, t.Crane], [t.Brute, t.Ninja, t.Brute, t.Ninja, t.Zebra], 3, 2, 5, 1.5f),
+            ("Winter night", [t.Eagle, t.Sparrow, t.Goose, t.Eagle, t.Duck, t.Sparrow, t.Goose, t.Eagle, t.Duck, t.Crane],
+                [t.Brute, t.Ninja, t.Ninja, t.Brute, t.Zebra, t.Ninja, t.Giraffe], 4, 2, 6, 1.2f),
         ];
 
         var holder = world.CreateObject("Levels");
@@ -64,7 +67,8 @@ public static partial class TitleScene
                 b.deathSound = art.Sound(squawks[squawk % squawks.Count]);
             });
 
-        var crane = Flyer<TargetInnocentCrane>(world, art, "Crane", art.Has("crane_fly_0") ? "crane_fly_" : "crane_walk_", 0.7f, false, 2.2f, 5f, 12, c =>
+        // A steady glide straight across, so the player has time to see it is not game.
+        var crane = Flyer<TargetInnocentCrane>(world, art, "Crane", "crane_fly_", 7f, true, 2.6f, 5f, 12, c =>
         {
             c.hitSound = hit;
             c.splatSound = splat;
