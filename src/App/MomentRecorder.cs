@@ -45,7 +45,7 @@ public sealed class MomentRecorder
     {
         var state = GameController.CurrentState;
         var hud = GUIManager.instance;
-        if (state == GameController.GameState.Menu && frames > 45 && Missing("menu")) return "menu";
+        if (state == GameController.GameState.Menu && frames > 15 && Missing("menu")) return "menu";
         if (hud?.gameOverUI is { ActiveSelf: true } board && board.GetComponent<UIPopup>() is { State: PopupState.Open } && Missing("game-over"))
         {
             return "game-over";
