@@ -18,6 +18,8 @@ public sealed record AppOptions
           --gallery            show the art and sound gallery instead of the game
           --moments DIR        write pictures of the menu, the field, a level-up and the game-over
                                board into DIR, then exit (with --autoplay; needs a window)
+          --script FILE        play a written walk through the game (clicks, keys, waits, "shot"
+                               pictures into the --moments folder); see InputScript
           --config-dir DIR     where the preferences live
           --device-model NAME  pretend to be this device model
           --help               this text
@@ -46,6 +48,8 @@ public sealed record AppOptions
     public bool Gallery { get; init; }
 
     public string? MomentsFolder { get; init; }
+
+    public string? ScriptPath { get; init; }
 
     public string? ConfigDirectory { get; init; }
 
@@ -109,6 +113,11 @@ public sealed record AppOptions
                     var folder = Value();
                     if (string.IsNullOrWhiteSpace(folder)) return Fail($"{arg} needs a folder");
                     options = options with { MomentsFolder = folder };
+                    break;
+                case "--script":
+                    var script = Value();
+                    if (string.IsNullOrWhiteSpace(script)) return Fail($"{arg} needs a file");
+                    options = options with { ScriptPath = script };
                     break;
                 case "--gallery":
                     options = options with { Gallery = true };

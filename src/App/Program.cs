@@ -1,3 +1,4 @@
+using Skyfowl.Autoplay;
 using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
@@ -64,8 +65,29 @@ public static class Program
         var building = Task.Run(() => CreateWorld(new RaylibPlatform(), preferences, options));
         RaylibHost.OpenWindow(hostOptions);
         var world = building.Result;
-        var moments = options.MomentsFolder is { } folder ? new MomentRecorder(folder, world.GetSystem<Skyfowl.Autoplay.AutoplayBot>()) : null;
-        new RaylibHost(hostOptions).Run(world, screenshotFor: moments is null ? null : moments.ScreenshotFor);
+        Func<World, string?>? screenshots = null;
+        MomentRecorder? moments = null;
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            script = InputScript.Attach(world, File.ReadAllText(scriptPath));
+            string folder = Path.GetFullPath(options.MomentsFolder ?? ".");
+            Directory.CreateDirectory(folder);
+            screenshots = _ => script.PendingShots.TryDequeue(out var shot) ? Path.Combine(folder, shot + ".png") : null;
+        }
+        else if (options.MomentsFolder is { } folder)
+        {
+            moments = new MomentRecorder(folder, world.GetSystem<AutoplayBot>());
+            screenshots = moments.ScreenshotFor;
+        }
+
+        new RaylibHost(hostOptions).Run(world, screenshotFor: screenshots);
+        if (script is { Failed: true } || script is { Finished: false })
+        {
+            Console.Error.WriteLine($"{GameInfo.ProductName}: the script {(script.Failed ? "failed" : "did not finish")}; see the log");
+            return 1;
+        }
+
         if (moments is not null && moments.Taken.Count < MomentRecorder.Moments.Length)
         {
             Console.Error.WriteLine($"{GameInfo.ProductName}: only {moments.Taken.Count} of {MomentRecorder.Moments.Length} moments came: {string.Join(", ", moments.Taken)}");
@@ -84,7 +106,7 @@ public static class Program
         var content = ContentLibrary.Load(world);
         GalleryScene.Register(world, content);
         TitleScene.Register(world, content);
-        if (options.Autoplay) Skyfowl.Autoplay.AutoplayBot.Attach(world);
+        if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.Load(options.Gallery ? GalleryScene.Name : TitleScene.Name);
         return world;
     }

@@ -69,6 +69,27 @@ public static partial class TitleScene
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
         Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause");
 
+        // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
+        var popupText = world.CreateObject("InGamePopup", root.Transform);
+        popupText.AddComponent<UIRect>(r =>
+        {
+            r.AnchoredPosition = new Vector2(0f, 70f);
+            r.SizeDelta = new Vector2(1000f, 200f);
+        });
+        popupText.AddComponent<UIText>(t =>
+        {
+            t.FontSize = 72f;
+            t.Color = Cream;
+            t.OutlineColor = Ink;
+            t.OutlineWidth = 4f;
+        });
+        popupText.AddComponent<Animator>(a =>
+        {
+            a.Controller = PopupController();
+            a.UnscaledTime = true;
+        });
+        var inGamePopup = popupText.AddComponent<NuvoPopupAnimator>(p => p.openSound = art.Sound(SoundNames.MenuSlide));
+
         // The pause overlay.
         var paused = Group(world, "PausedUI", root);
         Shield(world, paused, Shade);
@@ -103,27 +124,6 @@ public static partial class TitleScene
         Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, "GoBackToMenu", 26f);
 
         var tutorial = Group(world, "TutorialUI", root);
-
-        // The in-game popup: pops in, stays a moment, and goes.
-        var popupText = world.CreateObject("InGamePopup", root.Transform);
-        popupText.AddComponent<UIRect>(r =>
-        {
-            r.AnchoredPosition = new Vector2(0f, 70f);
-            r.SizeDelta = new Vector2(1000f, 200f);
-        });
-        popupText.AddComponent<UIText>(t =>
-        {
-            t.FontSize = 72f;
-            t.Color = Cream;
-            t.OutlineColor = Ink;
-            t.OutlineWidth = 4f;
-        });
-        popupText.AddComponent<Animator>(a =>
-        {
-            a.Controller = PopupController();
-            a.UnscaledTime = true;
-        });
-        var inGamePopup = popupText.AddComponent<NuvoPopupAnimator>(p => p.openSound = art.Sound(SoundNames.MenuSlide));
 
         hud.StartMenu = startMenu;
         hud.NextButton = next;
