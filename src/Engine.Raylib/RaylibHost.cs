@@ -15,7 +15,7 @@ public sealed class RaylibHost
 
     public RaylibHost(RaylibHostOptions options) => this.options = options;
 
-    /// <summary>Frames after the first whose update and drawing took longer than a 30 fps frame.</summary>
+    /// <summary>Frames after the first whose update and drawing took half a frame slot longer than the frame rate allows (a 30 fps frame when unthrottled).</summary>
     public int SlowFrames { get; private set; }
 
     /// <summary>Frames run; also what the frame-time figures count.</summary>
@@ -89,7 +89,8 @@ public sealed class RaylibHost
                 long drawn = Stopwatch.GetTimestamp();
                 FramesRun++;
                 double busy = Seconds(drawn - start);
-                if (busy > 1.0 / 30 && FramesRun > 1)
+                // Drawing includes the wait for the frame rate, so only a frame well past its slot is slow.
+                if (busy > (frameRate > 0 ? 1.5 / frameRate : 1.0 / 30) && FramesRun > 1)
                 {
                     SlowFrames++;
                     Log.Debug($"Slow frame {FramesRun}: {busy * 1000:F1} ms ({Seconds(updated - start) * 1000:F1} ms update)");
