@@ -26,7 +26,7 @@ public partial class GameController
             standardPopupSound);
         FindArcher()?.StartPlaying();
         FindCameraTransition()?.StartPlaying();
-        TellScreenController("CreateFullscreenAd");
+        FindScreenController()?.CreateFullscreenAd();
         CancelInvoke(CreateTargetMethod);
         PrepareLevel();
         UpdateLivesIndicator();

@@ -1,4 +1,5 @@
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Core;
 
@@ -10,7 +11,7 @@ public partial class GameController
     private CameraTransition? FindCameraTransition() => World.FindObjectOfType<CameraTransition>();
 
     // Buttons and the title screen find the screen controller by this object name as well.
-    private void TellScreenController(string operation) => World.Find("ScreenController")?.SendMessage(operation);
+    private ScreenController? FindScreenController() => World.Find("ScreenController")?.GetComponent<ScreenController>();
 
     private static void PerformTransition(FlashTransition? transition)
     {

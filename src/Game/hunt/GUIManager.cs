@@ -295,18 +295,18 @@ public class GUIManager : Behaviour
     }
 
     // --- Screen controller ---------------------------------------------------------------------------
-    // Reached by object name and named messages (no receiver required) until it has a type of its own;
-    // these are the only places the HUD talks to it.
+    // The scene's screen controller, on the object of that name; absent in scenes without one. These are
+    // the only places the HUD talks to it.
 
-    private GameObject? FindScreenController() => World.Find("ScreenController");
+    private ScreenController? FindScreenController() => World.Find("ScreenController")?.GetComponent<ScreenController>();
 
-    private static void SetupAds(GameObject screenController) => screenController.SendMessage("SetupAds");
+    private static void SetupAds(ScreenController screenController) => screenController.SetupAds();
 
-    private static void HideBannerAd(GameObject screenController) => screenController.SendMessage("HideBannerAd");
+    private static void HideBannerAd(ScreenController screenController) => screenController.HideBannerAd();
 
-    private static void SetBannerAdWasVisibleFlag(GameObject screenController, bool wasVisible) =>
-        screenController.SendMessage("SetBannerAdWasVisibleFlag", wasVisible);
+    private static void SetBannerAdWasVisibleFlag(ScreenController screenController, bool wasVisible) =>
+        screenController.SetBannerAdWasVisibleFlag(wasVisible);
 
-    private static void InvokeShowBannerAd(GameObject screenController, float delayInSeconds) =>
-        screenController.SendMessage("InvokeShowBannerAd", delayInSeconds);
+    private static void InvokeShowBannerAd(ScreenController screenController, float delayInSeconds) =>
+        screenController.InvokeShowBannerAd(delayInSeconds);
 }

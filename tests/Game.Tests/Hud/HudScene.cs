@@ -3,6 +3,7 @@ using Skyfowl.Audio;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Hud;
 
@@ -194,18 +195,26 @@ internal sealed class HudScene : IDisposable
     }
 }
 
-/// <summary>Stands on the object named "ScreenController" and notes the ad requests it is sent.</summary>
-internal sealed class BannerJournal : Behaviour
+/// <summary>A screen controller on the object named "ScreenController" that notes the ad requests it is sent and does nothing else.</summary>
+internal sealed class BannerJournal : ScreenController
 {
     public List<string>? journal;
 
-    public void SetupAds() => journal?.Add("SetupAds");
+    protected override void OnCreated()
+    {
+    }
 
-    public void HideBannerAd() => journal?.Add("HideBannerAd");
+    protected override void OnFirstFrame()
+    {
+    }
 
-    public void SetBannerAdWasVisibleFlag(bool wasVisible) => journal?.Add("SetBannerAdWasVisibleFlag " + wasVisible);
+    public override void SetupAds() => journal?.Add("SetupAds");
 
-    public void InvokeShowBannerAd(float delayInSeconds) => journal?.Add("InvokeShowBannerAd " + delayInSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public override void HideBannerAd() => journal?.Add("HideBannerAd");
 
-    public void CreateFullscreenAd() => journal?.Add("CreateFullscreenAd");
+    public override void SetBannerAdWasVisibleFlag(bool wasVisible) => journal?.Add("SetBannerAdWasVisibleFlag " + wasVisible);
+
+    public override void InvokeShowBannerAd(float delayInSeconds) => journal?.Add("InvokeShowBannerAd " + delayInSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public override void CreateFullscreenAd() => journal?.Add("CreateFullscreenAd");
 }

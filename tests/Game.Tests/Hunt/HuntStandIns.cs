@@ -1,5 +1,6 @@
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Hunt;
 
@@ -97,12 +98,20 @@ internal sealed class JournalFlash : FlashTransition
     }
 }
 
-/// <summary>Stands on the object named "ScreenController", where the controller asks for the interstitial.</summary>
-internal sealed class ScreenControllerStandIn : Behaviour
+/// <summary>A screen controller on the object named "ScreenController" that only notes the interstitial request.</summary>
+internal sealed class ScreenControllerStandIn : ScreenController
 {
     public Journal? journal;
 
-    public void CreateFullscreenAd() => journal?.Add("ScreenController CreateFullscreenAd");
+    protected override void OnCreated()
+    {
+    }
+
+    protected override void OnFirstFrame()
+    {
+    }
+
+    public override void CreateFullscreenAd() => journal?.Add("ScreenController CreateFullscreenAd");
 }
 
 /// <summary>The calls the stand-ins received, in order; one instance shared by templates and their copies.</summary>

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Globalization;
+using Skyfowl.Engine;
+
+namespace Skyfowl.Screens;
+
+/// <summary>
+/// The application's first scene: waits for the player's consent choice when none is stored, then
+/// 20 more frames, and loads "TitleScene" asynchronously with a progress bar. A returning player sees it
+/// for at least 20 frames and 0.5 s of game time.
+/// </summary>
+public class FirstScreenController : ScreenController
+{
+    private const string TitleSceneName = "TitleScene";
+    private const float MinimumShowSeconds = 0.5f;
+
+    private int counter = 20;
+    public bool awaitingGDPRChoice;
+
+    /// <summary>Not used.</summary>
+    public Sprite? emptyProgressBar;
+
+    /// <summary>Not used.</summary>
+    public Sprite? fullProgressBar;
+
+    public UISlider? progressBar;
+    public UIImage? progressImage;
+
+    /// <summary>Not read.</summary>
+    public static bool isFirstTime = true;
+
+    private SceneLoadOperation? async;
+
+    /// <summary>Not used.</summary>
+    public bool canShowScene;
+
+    /// <summary>Counts down once the load is done; not read.</summary>
+    public int afterLoadCountdown = 10;
+
+    private float startTimeSeconds;
+    public bool isGDPRPrompted;
+
+    protected override void OnFirstFrame()
+    {
+        startTimeSeconds = Time.Time;
+        Log.Info("FirstScreenController");
+        Util.FitAspectRatio(14, 10, Camera.Main(World));
+        if (progressBar is not null)
+        {
+            progressBar.MinValue = 0f;
+            progressBar.MaxValue = 100f;
+        }
+
+        // The engine's usage reporting has no switches on this platform: nothing to turn off.
+        awaitingGDPRChoice = true;
+        StartRoutine(CheckConsent());
+    }
+
+    /// <summary>Receives the consent broadcast "OnGDPRChanged": the wait is over.</summary>
+    public void OnGDPRChanged(string? choice) => awaitingGDPRChoice = false;
+
+    protected override void OnFrame()
+    {
+        if (async is not null)
+        {
+            float progress = async.Progress;
+            Log.Info("async.progress=" + Text(progress) + " async.isDone=" + async.IsDone + "  async.allowSceneActivation=" + async.AllowSceneActivation);
+            if (progressBar is not null) progressBar.Value = 10f + progress * 100f;
+            if (progressImage is not null) progressImage.FillAmount = progress + 0.1f;
+            if (async.IsDone) afterLoadCountdown--;
+        }
+
+        if (awaitingGDPRChoice) return;
+        counter--;
+        if (counter == 0) StartRoutine(LoadNextScene());
+    }
+
+    private IEnumerator CheckConsent()
+    {
+        // Consent: GDPRDialogController.CheckIfPlayerHasMadeChoice(); until the consent dialog exists the
+        // player counts as having chosen. Otherwise: isGDPRPrompted = true and GDPRDialogController.CreateInstance(true).
+        awaitingGDPRChoice = false;
+        isGDPRPrompted = false;
+        yield return null;
+    }
+
+    private IEnumerator LoadNextScene()
+    {
+        float elapsed = Time.Time - startTimeSeconds;
+        Log.Info("LoadNextScene deltaTimeSeconds=" + Text(elapsed));
+        // After the consent dialog the player has waited long enough.
+        if (elapsed < MinimumShowSeconds && !isGDPRPrompted) yield return Wait.Seconds(MinimumShowSeconds - elapsed);
+        async = World.Scenes.LoadAsync(TitleSceneName);
+        yield return async;
+    }
+
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

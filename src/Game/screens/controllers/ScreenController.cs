@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+using Skyfowl.Audio;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+
+namespace Skyfowl.Screens;
+
+/// <summary>
+/// The main controller of a scene, on the object named "ScreenController", which is also where buttons
+/// without a handler of their own send their events. Fits the main camera to the 14:10 design aspect,
+/// keeps the safe-area corners in world units, swaps in the scene's music, activates keypad navigation,
+/// pauses by time scale, stores the slider volumes and saves the preferences when the application quits.
+/// </summary>
+public class ScreenController : SectionController
+{
+    public AudioClip? musicAudioClip;
+    protected Vector3 bottomPosition;
+    protected Vector3 topPosition;
+    protected bool isPaused;
+    protected float mOriginalTimeScale;
+
+    /// <summary>Link of another template's promotion pop-up; nothing here reads it.</summary>
+    public string promoURL = "";
+
+    protected bool shouldShowSignupPopUp;
+    protected bool isSignupPopUpOpen;
+    protected float originalGUIWidth = 500f;
+    protected float originalGUIHeight = 300f;
+    protected Vector3 guiScaleVector;
+    protected float signupPopupWindowWidth = 300f;
+    protected float signupPopupWindowHeight = 250f;
+
+    /// <summary>True until the first screen controller of the run is created.</summary>
+    public static bool isFirstScene = true;
+
+    /// <summary>When the first screen controller of the run was created (UTC).</summary>
+    public static DateTime startupTime;
+
+    public string interstitialWaitOverlayMessage = "";
+    public string interstitialWaitOverlayWaitMessage = "Please wait";
+
+    /// <summary>The in-app browser is showing a page.</summary>
+    public static bool isInAppBrowserOpen;
+
+    /// <summary>Back to a fresh run's class-wide state, for tests.</summary>
+    internal static void ResetScreenControllerForTests()
+    {
+        isFirstScene = true;
+        startupTime = default;
+        isInAppBrowserOpen = false;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        interstitialWaitOverlayMessage = "";
+        interstitialWaitOverlayWaitMessage = "Please wait";
+        isInAppBrowserOpen = false;
+        var camera = Camera.Main(World);
+        Util.FitAspectRatio(14, 10, camera);
+        var safe = Screen.SafeArea;
+        if (camera is not null)
+        {
+            bottomPosition = camera.ScreenToWorldPoint(new Vector3(0f, safe.Y, 0f));
+            topPosition = camera.ScreenToWorldPoint(new Vector3(0f, safe.YMax, 0f));
+        }
+
+        if (isFirstScene)
+        {
+            isFirstScene = false;
+            startupTime = DateTime.UtcNow;
+        }
+    }
+
+    /// <summary>Replaces the section's start: no initial action runs here.</summary>
+    protected override void OnFirstFrame()
+    {
+        mOriginalTimeScale = Time.TimeScale;
+        var camera = Camera.Main(World);
+        Util.FitAspectRatio(14, 10, camera);
+        var safe = Screen.SafeArea;
+        if (camera is not null)
+        {
+            bottomPosition = camera.ScreenToWorldPoint(new Vector3(safe.X, safe.Y, 0f));
+            topPosition = camera.ScreenToWorldPoint(new Vector3(safe.X, safe.YMax, 0f));
+        }
+
+        SwapInSceneMusic();
+        ActivateButtonController();
+        SetupAds();
+    }
+
+    /// <summary>A screen whose clip is already playing leaves the music running undisturbed.</summary>
+    protected void SwapInSceneMusic()
+    {
+        var music = MusicManager.GetInstance();
+        if (music is not { IsDestroyed: false }) return;
+        Log.Info("screenController.musicAudioClip=" + (musicAudioClip?.Name ?? "null"));
+        if (musicAudioClip is null || musicAudioClip == music.GetPlayingAudioClip()) return;
+        music.SwapMusic(musicAudioClip);
+        // Re-applies the stored switch without saving it again.
+        music.TurnOn(music.IsOn(), false);
+    }
+
+    // --- Pause --------------------------------------------------------------------------------------
+
+    public void Pause(bool shouldPause)
+    {
+        Log.Info("ScreenController shouldPause=" + shouldPause);
+        isPaused = shouldPause;
+        if (shouldPause) Time.TimeScale = 0f;
+        else Time.TimeScale = mOriginalTimeScale == 0f ? 1f : mOriginalTimeScale;
+    }
+
+    public bool IsPaused() => isPaused;
+
+    // --- Volumes ------------------------------------------------------------------------------------
+
+    /// <summary>Only the music volume is read back.</summary>
+    public void GetSoundVolumesFromPreference()
+    {
+        var music = MusicManager.GetInstance();
+        if (music is not null) music.globalVolume = World.Preferences.GetFloat(MusicManager.MusicVolumeKey, 1f);
+    }
+
+    /// <summary>The effects slider's broadcast: a boxed float percentage.</summary>
+    public void OnSoundVolumeChanged(object? value)
+    {
+        if (!TryPercent(value, "OnSoundVolumeChanged", out float percent)) return;
+        float volume = percent / 100f;
+        SoundFxManager.GetInstance()?.SetGlobalVolume(volume);
+        World.Preferences.SetFloat(SoundFxManager.SoundVolumeKey, volume);
+        Log.Info("globalSoundVolume=" + Text(volume));
+    }
+
+    /// <summary>The music slider's broadcast: a boxed float percentage.</summary>
+    public void OnMusicVolumeChanged(object? value)
+    {
+        if (!TryPercent(value, "OnMusicVolumeChanged", out float percent)) return;
+        float volume = percent / 100f;
+        World.Preferences.SetFloat(MusicManager.MusicVolumeKey, volume);
+        Log.Info("globalMusicVolume=" + Text(volume));
+        MusicManager.GetInstance()?.SetGlobalVolume(volume);
+    }
+
+    // --- In-app browser and privacy policy ----------------------------------------------------------
+
+    public static void SetInAppBrowserIsOpen(bool isOpen)
+    {
+        Log.Info("SetInAppBrowserIsOpen to " + isOpen);
+        isInAppBrowserOpen = isOpen;
+        var screen = World.Current?.FindObjectOfType<ScreenController>();
+        Log.Info("SetInAppBrowserIsOpen ScreenController=" + (screen?.Name ?? "null"));
+        if (screen is null || !isOpen) return;
+        Log.Info("SetInAppBrowserIsOpen -> hiding banner ad");
+        screen.HideBannerAd();
+    }
+
+    /// <summary>The browser closed: the banner comes back 4 s later.</summary>
+    public void onBrowserClosed()
+    {
+        SetInAppBrowserIsOpen(false);
+        // Consent: skipped while GDPRDialogController.isVisible, once the consent dialog exists.
+        SetBannerAdWasVisibleFlag(true);
+        InvokeShowBannerAd(4f);
+    }
+
+    public void OpenPrivacyPolicy()
+    {
+        HideBannerAd();
+        // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+    }
+
+    public virtual void OnPrivacyPolicyButtonClicked()
+    {
+        HideBannerAd();
+        // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+    }
+
+    // --- Splash screen (app-open ads call these) ----------------------------------------------------
+
+    public void LoadSplashScreen()
+    {
+    }
+
+    public void ShowSplashScreen() => Log.Info("ScreenController::ShowSplashScreen isFirstScene=" + isFirstScene + " allowAppOpenAds=" + false);
+
+    public void HideSplashScreen() => Log.Info("ScreenController::HideSplashScreen");
+
+    // --- Navigation: the buttons' neighbour arrays decide --------------------------------------------
+
+    public override bool HandleTabbingLeft(Behaviour button) => false;
+
+    public override bool HandleTabbingRight(Behaviour button) => false;
+
+    public override bool HandleTabbingUp(Behaviour button) => false;
+
+    public override bool HandleTabbingDown(Behaviour button) => false;
+
+    protected override void OnApplicationQuit()
+    {
+        World.Preferences.Save();
+        Log.Info("ScreenController::OnApplicationQuit preferences saved");
+    }
+
+    // --- Advertising ---------------------------------------------------------------------------------
+
+    // Ads: built with the ad orchestration.
+    public virtual void SetupAds()
+    {
+    }
+
+    // Ads: built with the ad orchestration.
+    public virtual void HideBannerAd()
+    {
+    }
+
+    // Ads: built with the ad orchestration.
+    public virtual void SetBannerAdWasVisibleFlag(bool wasVisible)
+    {
+    }
+
+    // Ads: built with the ad orchestration.
+    public virtual void InvokeShowBannerAd(float delayInSeconds)
+    {
+    }
+
+    // Ads: built with the ad orchestration.
+    public virtual void CreateFullscreenAd()
+    {
+    }
+
+    /// <summary>Anything but a boxed float is refused: the stored volume stays as it was.</summary>
+    private static bool TryPercent(object? value, string receiver, out float percent)
+    {
+        if (value is float f)
+        {
+            percent = f;
+            return true;
+        }
+
+        percent = 0f;
+        Log.Error("ScreenController::" + receiver + " expects a float percentage, got " + (value?.GetType().Name ?? "nothing"));
+        return false;
+    }
+
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+}
