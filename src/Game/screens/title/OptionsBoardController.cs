@@ -1,0 +1,138 @@
+using System.Globalization;
+using Skyfowl.Audio;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+
+namespace Skyfowl.Screens;
+
+/// <summary>
+/// The options board: vibration toggle, reset, restart and quit buttons and the two volume sliders.
+/// It slides to the middle to show and back to its place to hide, and stays active while hidden.
+/// </summary>
+public class OptionsBoardController : SectionController
+{
+    public const string SoundVolumeSliderName = "SoundVolume";
+    public const string MusicVolumeSliderName = "MusicVolume";
+    private const string DefaultSliderMessage = "OnSliderValueChanged";
+
+    /// <summary>The board is shown during a game rather than on the title.</summary>
+    public bool isDuringGame;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        var handler = FindScreenController();
+        if (handler is not null)
+        {
+            AdoptButton("RestartButton", handler);
+            AdoptButton("CloseOptionsDialogButton", handler);
+            AdoptButton("QuitButton", handler);
+        }
+
+        // A volume slider left on the default message would reach no receiver and change nothing.
+        AimSlider(SoundVolumeSliderName, "OnSoundVolumeChanged");
+        AimSlider(MusicVolumeSliderName, "OnMusicVolumeChanged");
+    }
+
+    // As buttons find their default handler: the handler on the object named "ScreenController".
+    private IButtonHandler? FindScreenController() => World.Find("ScreenController")?.GetComponent<IButtonHandler>();
+
+    private void AdoptButton(string name, IButtonHandler handler)
+    {
+        var button = Util.FindInChildren(GameObject, name)?.GetComponent<GenericButton>();
+        if (button is not null && button.mButtonHandler is null) button.mButtonHandler = handler;
+    }
+
+    private void AimSlider(string name, string message)
+    {
+        var slider = Slider(name);
+        if (slider is not null && slider.messageToSend == DefaultSliderMessage) slider.messageToSend = message;
+    }
+
+    private SliderBar? Slider(string name) => Util.FindInChildren(GameObject, name)?.GetComponent<SliderBar>();
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        UpdateValues();
+        AdjustPosition();
+        if (isDuringGame)
+        {
+            Util.FindInChildren(GameObject, "ResetGame")?.SetActive(false);
+        }
+        else
+        {
+            Util.FindInChildren(GameObject, "RestartButton")?.SetActive(false);
+            Util.FindInChildren(GameObject, "QuitButton")?.SetActive(false);
+        }
+
+        Hide();
+    }
+
+    // The board has no layout of its own: a new screen size is only noted.
+    protected override void OnFrame()
+    {
+        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight) AdjustPosition();
+    }
+
+    public void AdjustPosition()
+    {
+        lastScreenWidth = Screen.Width;
+        lastScreenHeight = Screen.Height;
+    }
+
+    public override void AdjustPositions() => AdjustPosition();
+
+    public override void Show()
+    {
+        UpdateValues();
+        base.Show();
+    }
+
+    // Hidden, the board waits active at its place off-screen.
+    public override void Deactivate()
+    {
+    }
+
+    /// <summary>Shows the stored vibration switch and the two volumes.</summary>
+    public void UpdateValues()
+    {
+        Util.FindInChildren(GameObject, "VibrationButton")?.GetComponent<ToggleButton>()?.SetIsOn(LManager.GetEnableVibration());
+
+        var sounds = SoundFxManager.GetInstance();
+        var music = MusicManager.GetInstance();
+        sounds?.SetGlobalVolume(sounds.globalVolume);
+        var preferences = World.Preferences;
+        float soundVolume = sounds?.globalVolume ?? preferences.GetFloat(SoundFxManager.SoundVolumeKey, 1f);
+        float musicVolume = music?.globalVolume ?? preferences.GetFloat(MusicManager.MusicVolumeKey, 1f);
+        Log.Info("globalSoundVolume=" + Text(soundVolume) + " globalMusicVolume=" + Text(musicVolume));
+        Slider(SoundVolumeSliderName)?.SetValue(MathF.Round(soundVolume * 100f));
+        Slider(MusicVolumeSliderName)?.SetValue(MathF.Round(musicVolume * 100f));
+    }
+
+    public override void HandleButtonClick(Behaviour button)
+    {
+        if (UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        switch (ButtonName(button))
+        {
+            case "QuitButton":
+                MusicManager.GetInstance()?.StopMusic();
+                LoadingScreenController.nextSceneName = "TitleScene";
+                World.Scenes.Load("LoadingScene");
+                break;
+            case "RestartButton":
+                MusicManager.GetInstance()?.StopMusic();
+                LoadingScreenController.nextSceneName = World.Scenes.ActiveSceneName;
+                World.Scenes.Load("LoadingScene");
+                break;
+            case "ResetGameButton":
+                UIEvents.instance?.ShowResetGameConfirmDialog();
+                break;
+            case "VibrationButton":
+                if (button is ToggleButton toggle) LManager.SetEnableVibration(toggle.IsOn());
+                break;
+        }
+    }
+
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,137 @@
+using Skyfowl.Audio;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Hunt;
+
+namespace Skyfowl.Screens;
+
+/// <summary>
+/// The hunt's title screen: the back key takes a running game back to the hunt menu, a lost game shows
+/// the game-over board one second later with the music stopped, and the menu button set without the
+/// leaderboard is shown while there are no game services.
+/// </summary>
+public class SkyfowlTitleScreenController : TitleScreenController
+{
+    public const float GameOverBoardDelaySeconds = 1f;
+
+    /// <summary>The object carrying the <see cref="SkyfowlGameOverPopup"/>; the hunt HUD's board when unset.</summary>
+    public GameObject? gameOverUI;
+
+    public GameObject? leaderboardIcon;
+
+    /// <summary>The menu button set that includes the leaderboard button.</summary>
+    public GameObject? buttonsSetWithLeaderboard;
+
+    /// <summary>The menu button set without it.</summary>
+    public GameObject? buttonsSet;
+
+    protected override void OnCreated()
+    {
+        Log.Info("SkyfowlTitleScreenController::Awake");
+        base.OnCreated();
+        buttonsSetWithLeaderboard?.SetActive(false);
+        buttonsSet?.SetActive(true);
+        OnActivate();
+    }
+
+    // The game bus outlives the scene: a destroyed screen must not be called on the next lost game.
+    protected override void OnDestroyed()
+    {
+        OnDeactivate();
+        base.OnDestroyed();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        if (leaderboardIcon is not null)
+        {
+            // Game services: remember leaderboardIcon.ActiveSelf here; with an available GameServicesManager show
+            // buttonsSetWithLeaderboard, hide buttonsSet and give the icon back that state instead of the steps below.
+            leaderboardIcon.SetActive(true);
+            buttonsSetWithLeaderboard?.SetActive(false);
+            buttonsSet?.SetActive(true);
+            leaderboardIcon.SetActive(false);
+        }
+
+        Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling ShowBannerAd");
+        // Ads: ShowBannerAd(true)
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            TitleFrameStep();
+            return;
+        }
+
+        if (GameController.CurrentState == GameController.GameState.Playing)
+        {
+            GUIManager.instance?.GoBackToMenu();
+            return;
+        }
+
+        // On the menu the generic rule stands: the options board closes first, else the exit dialog opens.
+        HandleBackKey();
+    }
+
+    public void OnGameOverLost()
+    {
+        Log.Info("OnGameOverLost");
+        Invoke(nameof(ShowGameOverBoard), GameOverBoardDelaySeconds);
+    }
+
+    public void ShowGameOverBoard()
+    {
+        MusicManager.GetInstance()?.StopMusic();
+        var hud = GUIManager.instance;
+        var board = (gameOverUI ?? hud?.gameOverUI)?.GetComponent<SkyfowlGameOverPopup>();
+        if (board is not null)
+        {
+            board.score = GameController.Score;
+            board.highScore = LevelManager.GetBestScore(1);
+            if (board.scoreText is not null) board.scoreText.Text = Digits(board.score);
+            if (board.highScoreText is not null) board.highScoreText.Text = Digits(board.highScore);
+        }
+
+        hud?.ShowGameOverScreen();
+    }
+
+    /// <summary>Wired to the board's close control.</summary>
+    public void HideGameOverBoard()
+    {
+        SoundFxManager.GetInstance()?.StopAllSounds();
+        // Ads: when CanShowInterstitial(false): HideBannerAd(), make this object the interstitial listener's handler, ShowInterstitialWaitOverlayThenShowInterstitialUsingInvoke(2).
+        MusicManager.GetInstance()?.SwapMusic(musicAudioClip);
+    }
+
+    public void OnInterstitialClosedSignalFromListener()
+    {
+        SetBannerAdWasVisibleFlag(true);
+        InvokeShowBannerAd(1f);
+    }
+
+    public void OnGDPRChanged(object? choice)
+    {
+        Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling AdMob HideBannerAd");
+        // Ads: DisposeAllAds(), then SetupAds(), once the consent dialog exists.
+    }
+
+    public void OnGDPRButtonCLicked()
+    {
+        Log.Info("SkyfowlTitleScreenController OnGDPRButtonCLicked calling AdMob HideBannerAd");
+        HideBannerAd();
+        // Consent: GDPRDialogController.CreateInstance(true)
+    }
+
+    public void OnActivate()
+    {
+        GameEventManager.GameOverLost -= OnGameOverLost;
+        GameEventManager.GameOverLost += OnGameOverLost;
+    }
+
+    public void OnDeactivate() => GameEventManager.GameOverLost -= OnGameOverLost;
+
+    private static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
