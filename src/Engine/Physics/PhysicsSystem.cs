@@ -31,6 +31,30 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
+    // Per layer, the layers its colliders meet; every layer meets every layer until told otherwise.
+    private readonly uint[] layerCollisions = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
+
+    /// <summary>
+    /// Whether colliders on the two layers touch at all (contacts, triggers and pushes). Pointer look-ups
+    /// and ray casts go by their own layer masks and are not affected.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        uint bitA = 1u << (layerA & 31), bitB = 1u << (layerB & 31);
+        if (ignore)
+        {
+            layerCollisions[layerA & 31] &= ~bitB;
+            layerCollisions[layerB & 31] &= ~bitA;
+        }
+        else
+        {
+            layerCollisions[layerA & 31] |= bitB;
+            layerCollisions[layerB & 31] |= bitA;
+        }
+    }
+
+    public bool LayersCollide(int layerA, int layerB) => (layerCollisions[layerA & 31] & (1u << (layerB & 31))) != 0;
+
     /// <summary>Early, so later services see this step's resolved positions and the frame's pointer events.</summary>
     public override int Order => -100;
 

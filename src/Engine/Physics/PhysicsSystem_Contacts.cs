@@ -59,8 +59,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static ContactKind Classify(Collider a, Collider b)
+    private ContactKind Classify(Collider a, Collider b)
     {
+        if ((layerCollisions[a.GameObject.Layer & 31] & (1u << (b.GameObject.Layer & 31))) == 0) return ContactKind.None;
         var bodyA = a.CachedBody;
         var bodyB = b.CachedBody;
         // Static scenery never meets itself, nor do two parts of one body.

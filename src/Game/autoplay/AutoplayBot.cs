@@ -31,8 +31,8 @@ public sealed partial class AutoplayBot : WorldSystem
 
     private Archer? archer;
     private Camera? camera;
-    private UIButton? playButton;
-    private UIButton? waitingButton;
+    private Behaviour? playButton;
+    private Behaviour? waitingButton;
     private float waitingSince;
 
     private bool releaseNextFrame;
@@ -150,12 +150,11 @@ public sealed partial class AutoplayBot : WorldSystem
             return;
         }
 
-        var rect = button.ScreenRect;
-        if (now - waitingSince < ButtonDelaySeconds || rect.Width <= 0f || rect.Height <= 0f) return;
+        if (now - waitingSince < ButtonDelaySeconds || !ScreenPoints.TryCentre(World, button.GameObject, out var point)) return;
 
         // A press that does not take is tried again after another pause.
         waitingSince = now;
-        Press(frame, new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
+        Press(frame, point);
     }
 
     /// <summary>The shot counts once the archer has let the arrow go; a refused press frees its target.</summary>

@@ -66,6 +66,10 @@ public sealed partial class AutoplayBot
                     buttonRects.Add(button.ScreenRect);
                     if (playButton is null && (obj.Name == PlayButtonName || obj.Name == PlayAgainButtonName)) playButton = button;
                     break;
+                // The menu's PLAY is a scene button under the GUI camera.
+                case Skyfowl.Screens.GenericButton sceneButton when sceneButton.IsActiveAndEnabled && obj.Name == PlayButtonName:
+                    playButton ??= sceneButton;
+                    break;
             }
         }
 

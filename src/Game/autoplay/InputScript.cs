@@ -155,32 +155,11 @@ public sealed class InputScript : WorldSystem
         return false;
     }
 
-    /// <summary>The screen point over the middle of an active object: its UI rectangle, or its collider or renderer seen by the camera that draws it.</summary>
     private bool TryScreenPoint(string name, out Vector2 point)
     {
         point = default;
         var obj = World.Find(name);
-        if (obj is null) return false;
-        if (obj.GetComponent<UIRect>() is { } rect)
-        {
-            var r = rect.ScreenRect;
-            point = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-            return true;
-        }
-
-        Vector3 centre = obj.GetComponent<Collider>() is { } collider ? collider.Bounds.Center
-            : obj.GetComponent<Renderer>() is { } renderer ? renderer.WorldBounds.Center
-            : obj.Transform.Position;
-        Camera? best = null;
-        foreach (var camera in World.FindObjectsOfType<Camera>())
-        {
-            if (camera.IsActiveAndEnabled && camera.Draws(obj.Layer) && (best is null || camera.Depth > best.Depth)) best = camera;
-        }
-
-        if (best is null) return false;
-        var p = best.WorldToScreenPoint(centre);
-        point = new Vector2(p.X, p.Y);
-        return true;
+        return obj is not null && ScreenPoints.TryCentre(World, obj, out point);
     }
 
     private static double Number(string text) =>

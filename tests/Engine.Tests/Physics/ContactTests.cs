@@ -66,6 +66,23 @@ public class ContactTests
             s.Step();
         }, "#1 Zone.Enter(Tip) Tip.Enter(Zone)"),
 
+        ["layers told to ignore each other never meet, in either order, while other layers still do"] = (s =>
+        {
+            s.Physics.IgnoreLayerCollision(5, 0);
+            var zone = Zone(s);
+            zone.Layer = 5;
+            var upper = s.Add("Upper", new Vector3(0f, 3f, 0f), Box(new Vector3(2f), trigger: true));
+            upper.Layer = 5;
+            var ball = KinematicBall(s);
+            s.Step();
+            ball.Transform.Position = Vector3.Zero;
+            s.Step();
+            ball.Transform.Position = new Vector3(0f, 3f, 0f);
+            s.Step();
+            ball.Layer = 5;
+            s.Step();
+        }, "#1 #2 #3 #4 Upper.Enter(Ball) Ball.Enter(Upper)"),
+
         ["two parts of one body never meet"] = (s =>
         {
             var body = s.Add("Body", Vector3.Zero, o => o.AddComponent<Rigidbody>(b => b.UseGravity = false));

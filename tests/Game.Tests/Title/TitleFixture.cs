@@ -44,9 +44,9 @@ internal sealed class TitleFixture : IDisposable
     /// <summary>Presses and releases the middle of the named, active button.</summary>
     public void Click(string buttonName)
     {
-        var button = World.Find(buttonName)?.GetComponent<UIButton>() ?? throw new InvalidOperationException("No active button " + buttonName);
-        var r = button.ScreenRect;
-        Host.Tap(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var button = World.Find(buttonName) ?? throw new InvalidOperationException("No active button " + buttonName);
+        Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(World, button, out var point), buttonName + " is not on screen");
+        Host.Tap(point.X, point.Y);
     }
 
     /// <summary>Starts a game and lets the camera settle in the play framing.</summary>

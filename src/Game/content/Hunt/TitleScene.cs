@@ -37,6 +37,7 @@ public static partial class TitleScene
         var levels = AddLevels(world, art, field);
         var hud = AddHud(world, art);
         AddController(world, art, field, levels, hud);
+        AddTitleScreen(world, art, camera, hud);
         _ = archer;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Content;
 
@@ -14,7 +15,7 @@ public static partial class TitleScene
     private static readonly Color Shade = new(0.05f, 0.08f, 0.15f, 0.45f);
 
     /// <summary>What the controller needs from the panels.</summary>
-    private sealed record Hud(GUIManager Manager, UIText Score, UIText Best, GameObject[] Lives, GameObject ManyLives, GameObject FewLives, UIText LivesCount);
+    private sealed record Hud(GUIManager Manager, GameObject StartMenu, GameObject Board, UIText Score, UIText Best, GameObject[] Lives, GameObject ManyLives, GameObject FewLives, UIText LivesCount);
 
     private static Hud AddHud(World world, HuntArt art)
     {
@@ -29,27 +30,24 @@ public static partial class TitleScene
             g.musicOff = art.UiSprite("icon_music_off");
         });
 
-        // The menu: title, level choice, play, the best score with its crown, and the switches.
-        var startMenu = Group(world, "StartMenu", root);
-        Label(world, "Title", startMenu, "SKYFOWL", 104f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(900f, 120f));
-        Label(world, "Subtitle", startMenu, "stop the raiders - spare the animals", 26f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(900f, 40f));
-        var extra = Group(world, "ExtraButtons", startMenu);
+        // The menu's texts, level choice and best score; PLAY and the title board's icons are scene
+        // buttons under the GUI camera (see the title screen), inside the world object "StartMenu".
+        var startGame = Group(world, "StartGameUI", root);
+        Label(world, "Title", startGame, "SKYFOWL", 104f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(900f, 120f));
+        Label(world, "Subtitle", startGame, "stop the raiders - spare the animals", 26f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -208f), new Vector2(900f, 40f));
+        var extra = Group(world, "ExtraButtons", startGame);
         var pre = Button(world, art, "PreButton", extra, "<", new Vector2(0.5f, 0f), new Vector2(-150f, 150f), new Vector2(84f, 60f), root, "Pre", 34f);
         var next = Button(world, art, "NextButton", extra, ">", new Vector2(0.5f, 0f), new Vector2(150f, 150f), new Vector2(84f, 60f), root, "Next", 34f);
         pre.GetComponent<UIButton>()!.Interactable = false;
         next.GetComponent<UIButton>()!.Interactable = false;
         Label(world, "LevelLabel", extra, "LEVEL 1", 26f, Cream, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(200f, 50f));
 
-        var startGame = Group(world, "StartGameUI", root);
-        Button(world, art, PlayButtonName, startGame, "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(300f, 106f), root, "Play", 46f);
-
         var gems = Group(world, "GemUI", root);
-        var crown = Icon(world, art, "Crown", gems, "crown", new Vector2(1f, 1f), new Vector2(-190f, -52f), new Vector2(70f, 51f), root, "OnCrownClicked");
+        var crown = Icon(world, art, "Crown", gems, "crown", new Vector2(0.5f, 1f), new Vector2(-70f, -272f), new Vector2(70f, 51f), root, "OnCrownClicked");
         crown.GetComponent<UIButton>()!.HighlightTint = Color.White;
-        Label(world, "BestLabel", gems, "BEST", 22f, Cream, new Vector2(1f, 1f), new Vector2(-100f, -36f), new Vector2(120f, 30f));
-        var best = Label(world, "BestScore", gems, " 0", 38f, Cream, new Vector2(1f, 1f), new Vector2(-100f, -68f), new Vector2(160f, 44f));
-        var menuSound = Icon(world, art, "SoundButton", startMenu, "icon_sound_on", new Vector2(0f, 0f), new Vector2(58f, 58f), new Vector2(60f, 59f), root, "Sound");
-        var menuMusic = Icon(world, art, "MusicButton", startMenu, "icon_music_on", new Vector2(0f, 0f), new Vector2(132f, 58f), new Vector2(60f, 59f), root, "Music");
+        Label(world, "BestLabel", gems, "BEST", 22f, Cream, new Vector2(0.5f, 1f), new Vector2(20f, -256f), new Vector2(120f, 30f));
+        var best = Label(world, "BestScore", gems, " 0", 38f, Cream, new Vector2(0.5f, 1f), new Vector2(20f, -286f), new Vector2(160f, 44f));
+        var startMenu = world.CreateObject("StartMenu");
 
         // In play: score, best, lives and the pause switch.
         var inGame = Group(world, "UI", root);
@@ -67,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause");
+        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause"), -1, Key.Space);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);
@@ -95,7 +93,7 @@ public static partial class TitleScene
         Shield(world, paused, Shade);
         var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
-        Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, "Pause", 32f);
+        Shortcut(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, "Pause", 32f), 0, Key.Return);
         var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
         // Leaving a paused game starts time again first, so the menu is not frozen.
         toMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
@@ -120,16 +118,23 @@ public static partial class TitleScene
         popup.scoreText = Label(world, "BoardScore", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(-100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
         Label(world, "BestLabel", boardPanel, "BEST", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -118f), new Vector2(160f, 30f));
         popup.highScoreText = Label(world, "BoardBest", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
-        Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, "Play", 30f);
-        Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, "GoBackToMenu", 26f);
+        Shortcut(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, "Play", 30f), 0, Key.Return);
+        // Back to the menu: the title screen ends the board's effects, the HUD shows the menu.
+        var boardMenu = Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, null, 26f);
+        boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
+        {
+            world.FindObjectOfType<SkyfowlTitleScreenController>()?.HideGameOverBoard();
+            hud.GoBackToMenu();
+        });
+        Shortcut(boardMenu, 1, Key.Backspace);
 
         var tutorial = Group(world, "TutorialUI", root);
 
         hud.StartMenu = startMenu;
         hud.NextButton = next;
         hud.PreButton = pre;
-        hud.soundImgs = [menuSound.GetComponent<UIImage>(), pauseSound.GetComponent<UIImage>()];
-        hud.musicImgs = [menuMusic.GetComponent<UIImage>(), pauseMusic.GetComponent<UIImage>()];
+        hud.soundImgs = [pauseSound.GetComponent<UIImage>()];
+        hud.musicImgs = [pauseMusic.GetComponent<UIImage>()];
         hud.UI = inGame;
         hud.GemUI = gems;
         hud.startGameUI = startGame;
@@ -140,10 +145,7 @@ public static partial class TitleScene
         hud.inGamePopup = inGamePopup;
         _ = crown;
 
-        // Until the title screen's own controller joins the scene, this shows the board after a lost game.
-        world.CreateObject("GameOverBoard").AddComponent<GameOverBoardStandIn>();
-
-        return new Hud(hud, score.GetComponent<UIText>()!, highScore.GetComponent<UIText>()!, lives, many, few, livesCount.GetComponent<UIText>()!);
+        return new Hud(hud, startMenu, board, score.GetComponent<UIText>()!, highScore.GetComponent<UIText>()!, lives, many, few, livesCount.GetComponent<UIText>()!);
     }
 
     /// <summary>Hidden until asked; "Open" pops the text in, holds it and takes it away again.</summary>
@@ -169,6 +171,12 @@ public static partial class TitleScene
             .Transition("Close", "Hidden", t => t.AtExitTime(1f))
             .Build();
     }
+
+    private static void Shortcut(GameObject button, int joystickButton, params Key[] keys) => button.AddComponent<KeyShortcut>(k =>
+    {
+        k.keys = keys;
+        k.joystickButton = joystickButton;
+    });
 
     private static GameObject Group(World world, string name, GameObject parent)
     {

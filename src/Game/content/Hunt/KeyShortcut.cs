@@ -1,0 +1,27 @@
+using Skyfowl.Engine;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// Clicks a kit button from the keyboard or a gamepad while it can be clicked, so the hunt's overlays
+/// (pause, the game-over board) work without a mouse.
+/// </summary>
+public sealed class KeyShortcut : Behaviour
+{
+    public Key[] keys = [];
+
+    /// <summary>A gamepad face button that clicks too, or -1.</summary>
+    public int joystickButton = -1;
+
+    private UIButton? button;
+
+    protected override void OnCreated() => button = GetComponent<UIButton>();
+
+    protected override void OnFrame()
+    {
+        if (button is null || !button.Interactable) return;
+        bool pressed = joystickButton >= 0 && Input.GetJoystickButtonDown(joystickButton);
+        for (int i = 0; i < keys.Length && !pressed; i++) pressed = Input.GetKeyDown(keys[i]);
+        if (pressed) button.Click();
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Skyfowl.Engine;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Content;
+
+public static partial class TitleScene
+{
+    /// <summary>The layer of the title screen's scene buttons and boards, seen only by "GUICamera".</summary>
+    public const int GuiLayer = 5;
+
+    /// <summary>Half the GUI camera's view height: the design window is 14 x 10 units, 80 pixels each.</summary>
+    private const float GuiSize = 5f;
+
+    private static readonly Color GuiInk = new(0.22f, 0.13f, 0.05f);
+
+    /// <summary>
+    /// The title screen over the hunt: its controller on "ScreenController", the "GUICamera", PLAY and the
+    /// title board's icons in the hunt's "StartMenu", the options board, the confirm dialogs and the
+    /// can't-sign-in dialog, with keyboard neighbours between the buttons.
+    /// </summary>
+    private static void AddTitleScreen(World world, HuntArt art, Camera mainCamera, Hud hud)
+    {
+        mainCamera.CullingMask &= ~(1 << GuiLayer);
+        // The boards show at the middle of the world, where the hunt runs: they only meet the pointer.
+        var physics = world.GetOrAddSystem<PhysicsSystem>();
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer != GuiLayer) physics.IgnoreLayerCollision(GuiLayer, layer);
+        }
+
+        var guiCameraObject = world.CreateObject("GUICamera");
+        guiCameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        guiCameraObject.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = GuiSize;
+            c.Depth = 1f;
+            c.CullingMask = 1 << GuiLayer;
+            c.ClearsBackground = false;
+        });
+        Gui(world.CreateObject("BottomPlane"));
+
+        var menuButtons = world.CreateObject("HuntMenuButtons").AddComponent<HuntMenuButtons>();
+        var play = SceneButton<RubberButton>(world, art, TitleScene.PlayButtonName, hud.StartMenu, "PLAY", new Vector2(0f, -0.5f), new Vector2(1.25f, 1.25f), 0.62f);
+        play.mButtonHandler = menuButtons;
+
+        var board = world.CreateObject("TitleBoard", hud.StartMenu.Transform);
+        var quit = IconButton<RubberButton>(world, art, "QuitIcon", board, "icon_quit");
+        var options = IconButton<RubberButton>(world, art, "OptionsIcon", board, "icon_options");
+        var sound = Toggle<SoundToggleButton>(world, art, "SoundToggle", board, "icon_sound_on", "icon_sound_off");
+        var music = Toggle<MusicToggleButton>(world, art, "MusicToggle", board, "icon_music_on", "icon_music_off");
+        board.AddComponent<TitleBoardController>();
+
+        var optionsBoard = AddOptionsBoard(world, art, out var optionButtons);
+        var screen = world.CreateObject("ScreenController");
+        screen.AddComponent<Util>();
+        var title = screen.AddComponent<SkyfowlTitleScreenController>(t =>
+        {
+            t.musicAudioClip = art.Sound(SoundNames.MusicMenu);
+            t.gameOverUI = hud.Board;
+            t.optionsDialogController = optionsBoard;
+        });
+        _ = title;
+
+        // Arrow keys: the icon row along the top, PLAY under it; the options board's buttons among themselves.
+        Neighbours(sound, right: music, down: play);
+        Neighbours(music, left: sound, right: options, down: play);
+        Neighbours(options, left: music, right: quit, down: play);
+        Neighbours(quit, left: options, down: play);
+        Neighbours(play, up: options, left: music, right: options);
+        screen.AddComponent<ButtonController>(c =>
+        {
+            c.listOfButtons.AddRange([play, sound, music, options, quit, .. optionButtons]);
+            c.activeButton = play;
+        });
+
+        world.CreateObject("UIEvents").AddComponent<UIEvents>();
+        AddConfirmDialogs(world, art);
+        AddCantSignInDialog(world, art);
+    }
+
+    private static OptionsBoardController AddOptionsBoard(World world, HuntArt art, out GenericButton[] buttons)
+    {
+        // It waits below the view; showing slides it to the middle.
+        var board = Gui(world.CreateObject("OptionsBoard"));
+        board.Transform.Position = new Vector3(0f, -2f * GuiSize - 4f, 0f);
+        var panel = GuiSprite(world, "Panel", board, art.UiSprite("panel"), Vector3.Zero, 20);
+        panel.Transform.LocalScale = new Vector3(1.45f, 1.5f, 1f);
+        GuiText(world, "Title", board, "OPTIONS", new Vector3(0f, 2.05f, -0.1f), 0.62f, GuiInk);
+
+        GuiText(world, "SoundLabel", board, "SOUND", new Vector3(-2.55f, 1.05f, -0.1f), 0.36f, GuiInk);
+        Slider(world, art, "SoundVolume", board, new Vector3(-1.55f, 1.05f, -0.1f));
+        GuiText(world, "MusicLabel", board, "MUSIC", new Vector3(-2.55f, 0.2f, -0.1f), 0.36f, GuiInk);
+        Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.2f, -0.1f));
+
+        var controller = board.AddComponent<OptionsBoardController>();
+        var vibration = Toggle<ToggleButton>(world, art, "VibrationButton", board, null, null, "VIBRATION ON", "VIBRATION OFF");
+        vibration.Transform.LocalPosition = new Vector3(-1.5f, -0.95f, -0.2f);
+        vibration.mButtonHandler = controller;
+        var resetGroup = world.CreateObject("ResetGame", board.Transform);
+        var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.95f), new Vector2(0.95f, 0.8f), 0.3f);
+        reset.mButtonHandler = controller;
+        var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -1.95f), new Vector2(0.95f, 0.8f), 0.3f);
+        var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -1.95f), new Vector2(0.95f, 0.8f), 0.3f);
+        var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
+        close.Transform.LocalPosition = new Vector3(3.05f, 2.2f, -0.2f);
+        close.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+
+        Neighbours(vibration, right: reset, down: restart, up: close);
+        Neighbours(reset, left: vibration, down: quit, up: close);
+        Neighbours(restart, right: quit, up: vibration);
+        Neighbours(quit, left: restart, up: reset);
+        Neighbours(close, down: reset, left: vibration);
+        buttons = [vibration, reset, restart, quit, close];
+        return controller;
+    }
+
+    /// <summary>A volume bar: the coloured bar grows from the left over a dark track; the collider covers the track.</summary>
+    private static void Slider(World world, HuntArt art, string name, GameObject parent, Vector3 position)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.Transform.LocalPosition = position;
+        Gui(obj);
+        var track = art.UiSprite("slider_track");
+        var fromLeft = new Sprite(track.Texture, track.Source, new Vector2(0f, 0.5f), track.PixelsPerUnit);
+        float length = fromLeft.WorldSize.X;
+        var back = GuiSprite(world, "Track", obj, fromLeft, Vector3.Zero, 21);
+        back.GetComponent<SpriteRenderer>()!.Color = new Color(0.35f, 0.25f, 0.15f);
+        GuiSprite(world, "Bar", obj, fromLeft, new Vector3(0f, 0f, -0.05f), 22);
+        var thumb = Gui(world.CreateObject("Thumb", obj.Transform));
+        thumb.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.6f, 1f));
+        obj.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(length / 2f, 0f, 0f);
+            c.Size = new Vector3(length + 0.4f, 0.6f, 1f);
+        });
+        obj.AddComponent<SliderBar>(s => s.messageToSend = name == "SoundVolume" ? "OnSoundVolumeChanged" : "OnMusicVolumeChanged");
+    }
+
+    private static void AddConfirmDialogs(World world, HuntArt art)
+    {
+        var canvas = world.CreateObject("Dialogs").AddComponent<Canvas>(c => c.SortingOrder = 20);
+        var shade = world.CreateObject("BlackArea", canvas.Transform);
+        shade.AddComponent<UIRect>(r => r.StretchToParent());
+        shade.AddComponent<UIImage>(i =>
+        {
+            i.Color = new Color(0f, 0f, 0f, 0.5f);
+            i.BlocksPresses = false;
+        });
+        shade.AddComponent<Animator>(a =>
+        {
+            a.Controller = ShadeController();
+            a.UnscaledTime = true;
+        });
+
+        ConfirmPanel(world, art, canvas.GameObject, "ExitConfirmDialog", "Leave the hunt?", "QUIT", "STAY", (events, answer) => events.ExitConfirmDialogEvent(answer));
+        ConfirmPanel(world, art, canvas.GameObject, "ResetGameConfirmDialog", "Forget the best score\\nand all progress?", "RESET", "KEEP",
+            (events, answer) => events.ResetGameConfirmDialogEvent(answer));
+        ConfirmPanel(world, art, canvas.GameObject, "AcknowledgementDialog", "Done.", "OK", null, (events, answer) => events.AcknowledgementDialogEvent(answer));
+    }
+
+    private static void ConfirmPanel(World world, HuntArt art, GameObject canvas, string name, string message, string yes, string? no,
+        Action<UIEvents, GameObject> answer)
+    {
+        var dialog = world.CreateObject(name, canvas.Transform);
+        dialog.AddComponent<UIRect>(r =>
+        {
+            r.AnchoredPosition = Vector2.Zero;
+            r.SizeDelta = new Vector2(476f, 300f);
+        });
+        dialog.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("panel"));
+        Label(world, "Text", dialog, message.Replace("\\n", "\n", StringComparison.Ordinal), 34f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(420f, 120f));
+        var yesButton = Button(world, art, "YesButton", dialog, yes, new Vector2(0.5f, 0f), new Vector2(no is null ? 0f : -110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
+        yesButton.GetComponent<UIButton>()!.AddClickHandler(() =>
+        {
+            if (UIEvents.instance is { } events) answer(events, yesButton);
+        });
+        Shortcut(yesButton, 0, Key.Return);
+        if (no is not null)
+        {
+            var noButton = Button(world, art, "NoButton", dialog, no, new Vector2(0.5f, 0f), new Vector2(110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
+            noButton.GetComponent<UIButton>()!.AddClickHandler(() =>
+            {
+                if (UIEvents.instance is { } events) answer(events, noButton);
+            });
+            Shortcut(noButton, 1, Key.Backspace, Key.Escape);
+        }
+
+        dialog.AddComponent<Animator>(a =>
+        {
+            a.Controller = ConfirmController();
+            a.UnscaledTime = true;
+        });
+        dialog.AddComponent<ConfirmDialog>();
+    }
+
+    private static void AddCantSignInDialog(World world, HuntArt art)
+    {
+        var dialog = Gui(world.CreateObject("CantLoginToGameServiceslDialog"));
+        GuiSprite(world, "Panel", dialog, art.UiSprite("panel"), Vector3.Zero, 40).Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
+        GuiText(world, "Text", dialog, "Could not sign in\nto the game services", new Vector3(0f, 0f, -0.1f), 0.34f, GuiInk);
+    }
+
+    /// <summary>Shown from "On", hidden (scaled away) from "Off".</summary>
+    private static AnimatorController ConfirmController()
+    {
+        var shown = ChannelCurve.Smooth((0f, 0.6f), (0.12f, 1.05f), (0.2f, 1f));
+        var hidden = ChannelCurve.Smooth((0f, 1f), (0.15f, 0f));
+        return new AnimatorControllerBuilder("ConfirmDialog")
+            .Bool("On")
+            .Bool("Off")
+            .State("Hidden", new AnimationClip("Hidden", 1f, ClipWrap.Loop)
+                .AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f))
+                .AnimateTransform("", TransformChannel.ScaleY, ChannelCurve.Constant(0f)))
+            .State("Shown", new AnimationClip("Shown", 0.2f)
+                .AnimateTransform("", TransformChannel.ScaleX, shown)
+                .AnimateTransform("", TransformChannel.ScaleY, shown))
+            .State("Hiding", new AnimationClip("Hiding", 0.15f)
+                .AnimateTransform("", TransformChannel.ScaleX, hidden)
+                .AnimateTransform("", TransformChannel.ScaleY, hidden))
+            .DefaultState("Shown")
+            .Transition("Shown", "Hiding", t => t.WhenTrue("Off"))
+            .Transition("Hiding", "Hidden", t => t.AtExitTime(1f))
+            .Transition("Hidden", "Shown", t => t.WhenFalse("Off"))
+            .Build();
+    }
+
+    /// <summary>The veil behind a confirm dialog, seen while "Running".</summary>
+    private static AnimatorController ShadeController() => new AnimatorControllerBuilder("BlackArea")
+        .Bool("Running")
+        .State("Clear", new AnimationClip("Clear", 1f, ClipWrap.Loop).AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f)))
+        .State("Dark", new AnimationClip("Dark", 1f, ClipWrap.Loop).AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(1f)))
+        .DefaultState("Clear")
+        .Transition("Clear", "Dark", t => t.WhenTrue("Running"))
+        .Transition("Dark", "Clear", t => t.WhenFalse("Running"))
+        .Build();
+
+    private static void Neighbours(GenericButton button, GenericButton? left = null, GenericButton? right = null, GenericButton? up = null, GenericButton? down = null)
+    {
+        if (left is not null) button.tabbingLeft = [left];
+        if (right is not null) button.tabbingRight = [right];
+        if (up is not null) button.tabbingUp = [up];
+        if (down is not null) button.tabbingDown = [down];
+    }
+
+    /// <summary>A scene button with the kit's button face, its caption, a highlight and a pressed face.</summary>
+    private static T SceneButton<T>(World world, HuntArt art, string name, GameObject parent, string label, Vector2 position, Vector2 scale, float textSize)
+        where T : GenericButton, new()
+    {
+        var obj = Gui(world.CreateObject(name, parent.Transform));
+        obj.Transform.LocalPosition = new Vector3(position, -0.2f);
+        obj.Transform.LocalScale = new Vector3(scale, 1f);
+        var face = art.UiSprite("button");
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = face;
+            r.SortingOrder = 30;
+        });
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(face.WorldSize, 1f));
+        var highlight = GuiSprite(world, "Highlighter", obj, art.UiSprite("button_highlight"), new Vector3(0f, 0f, -0.01f), 31);
+        highlight.SetActive(false);
+        var down = GuiSprite(world, "DownState", obj, art.UiSprite("button_pressed"), new Vector3(0f, 0f, -0.02f), 32);
+        down.SetActive(false);
+        var text = GuiText(world, "Text", obj, label, new Vector3(0f, 0.02f, -0.05f), textSize / MathF.Max(scale.Y, 0.01f), GuiInk);
+        text.GetComponent<TextMesh>()!.SortingOrder = 33;
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>A round icon button with a ring that shows while it is highlighted.</summary>
+    private static T IconButton<T>(World world, HuntArt art, string name, GameObject parent, string sprite) where T : GenericButton, new()
+    {
+        var obj = Gui(world.CreateObject(name, parent.Transform));
+        var icon = art.UiSprite(sprite);
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = icon;
+            r.SortingOrder = 30;
+        });
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(icon.WorldSize * 1.15f, 1f));
+        Ring(world, obj, icon.WorldSize.X * 0.62f);
+        return obj.AddComponent<T>();
+    }
+
+    private static T Toggle<T>(World world, HuntArt art, string name, GameObject parent, string? onSprite, string? offSprite,
+        string? onText = null, string? offText = null) where T : ToggleButton, new()
+    {
+        var obj = Gui(world.CreateObject(name, parent.Transform));
+        Vector2 size;
+        if (onSprite is not null && offSprite is not null)
+        {
+            size = art.UiSprite(onSprite).WorldSize;
+            GuiSprite(world, "On", obj, art.UiSprite(onSprite), Vector3.Zero, 30);
+            GuiSprite(world, "Off", obj, art.UiSprite(offSprite), Vector3.Zero, 30);
+            Ring(world, obj, size.X * 0.62f);
+        }
+        else
+        {
+            var face = art.UiSprite("button");
+            size = face.WorldSize * new Vector2(0.95f, 0.8f);
+            var back = GuiSprite(world, "Face", obj, face, Vector3.Zero, 30);
+            back.Transform.LocalScale = new Vector3(0.95f, 0.8f, 1f);
+            GuiText(world, "On", obj, onText ?? "ON", new Vector3(0f, 0.02f, -0.05f), 0.3f, GuiInk).GetComponent<TextMesh>()!.SortingOrder = 33;
+            GuiText(world, "Off", obj, offText ?? "OFF", new Vector3(0f, 0.02f, -0.05f), 0.3f, GuiInk).GetComponent<TextMesh>()!.SortingOrder = 33;
+            var highlight = GuiSprite(world, "Highlighter", obj, art.UiSprite("button_highlight"), new Vector3(0f, 0f, -0.01f), 31);
+            highlight.Transform.LocalScale = new Vector3(0.95f, 0.8f, 1f);
+            highlight.SetActive(false);
+        }
+
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(size * 1.1f, 1f));
+        return obj.AddComponent<T>();
+    }
+
+    private static void Ring(World world, GameObject button, float radius)
+    {
+        var ring = Gui(world.CreateObject("Highlighter", button.Transform));
+        ring.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
+        ring.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Shape = ShapeKind.Ellipse;
+            s.Size = new Vector2(2f * radius, 2f * radius);
+            s.Filled = false;
+            s.OutlineWidth = 0.06f;
+            s.OutlineColor = new Color(1f, 0.85f, 0.3f);
+            s.SortingOrder = 34;
+        });
+        ring.SetActive(false);
+    }
+
+    private static GameObject GuiSprite(World world, string name, GameObject parent, Sprite sprite, Vector3 position, int order)
+    {
+        var obj = Gui(world.CreateObject(name, parent.Transform));
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+        });
+        return obj;
+    }
+
+    private static GameObject GuiText(World world, string name, GameObject parent, string text, Vector3 position, float height, Color color)
+    {
+        var obj = Gui(world.CreateObject(name, parent.Transform));
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<TextMesh>(t =>
+        {
+            t.Text = text;
+            t.CharacterSize = height;
+            t.FontSize = height * 80f;
+            t.Anchor = TextOrigin.MiddleCenter;
+            t.Alignment = LineAlignment.Center;
+            t.Color = color;
+            t.SortingOrder = 25;
+        });
+        return obj;
+    }
+
+    private static GameObject Gui(GameObject obj)
+    {
+        obj.Layer = GuiLayer;
+        return obj;
+    }
+}
