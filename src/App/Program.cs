@@ -106,8 +106,9 @@ public static class Program
         var content = ContentLibrary.Load(world);
         GalleryScene.Register(world, content);
         TitleScene.Register(world, content);
+        ScreenScenes.Register(world, content);
         if (options.Autoplay) AutoplayBot.Attach(world);
-        world.Scenes.Load(options.Gallery ? GalleryScene.Name : TitleScene.Name);
+        world.Scenes.Load(options.Gallery ? GalleryScene.Name : ScreenScenes.FirstScene);
         return world;
     }
 }

@@ -88,30 +88,32 @@ public static partial class TitleScene
         panel.Transform.LocalScale = new Vector3(1.45f, 1.5f, 1f);
         GuiText(world, "Title", board, "OPTIONS", new Vector3(0f, 2.05f, -0.1f), 0.62f, GuiInk);
 
-        GuiText(world, "SoundLabel", board, "SOUND", new Vector3(-2.55f, 1.05f, -0.1f), 0.36f, GuiInk);
-        Slider(world, art, "SoundVolume", board, new Vector3(-1.55f, 1.05f, -0.1f));
-        GuiText(world, "MusicLabel", board, "MUSIC", new Vector3(-2.55f, 0.2f, -0.1f), 0.36f, GuiInk);
-        Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.2f, -0.1f));
+        GuiText(world, "SoundLabel", board, "SOUND", new Vector3(-2.55f, 1.3f, -0.1f), 0.36f, GuiInk);
+        Slider(world, art, "SoundVolume", board, new Vector3(-1.55f, 1.3f, -0.1f));
+        GuiText(world, "MusicLabel", board, "MUSIC", new Vector3(-2.55f, 0.55f, -0.1f), 0.36f, GuiInk);
+        Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.55f, -0.1f));
 
         var controller = board.AddComponent<OptionsBoardController>();
         var vibration = Toggle<ToggleButton>(world, art, "VibrationButton", board, null, null, "VIBRATION ON", "VIBRATION OFF");
-        vibration.Transform.LocalPosition = new Vector3(-1.5f, -0.95f, -0.2f);
+        vibration.Transform.LocalPosition = new Vector3(-1.5f, -0.45f, -0.2f);
         vibration.mButtonHandler = controller;
         var resetGroup = world.CreateObject("ResetGame", board.Transform);
-        var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.95f), new Vector2(0.95f, 0.8f), 0.3f);
+        var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.45f), new Vector2(0.95f, 0.8f), 0.3f);
         reset.mButtonHandler = controller;
-        var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -1.95f), new Vector2(0.95f, 0.8f), 0.3f);
-        var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -1.95f), new Vector2(0.95f, 0.8f), 0.3f);
+        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(-1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(0f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
         close.Transform.LocalPosition = new Vector3(3.05f, 2.2f, -0.2f);
         close.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
 
-        Neighbours(vibration, right: reset, down: restart, up: close);
-        Neighbours(reset, left: vibration, down: quit, up: close);
-        Neighbours(restart, right: quit, up: vibration);
-        Neighbours(quit, left: restart, up: reset);
+        Neighbours(vibration, right: reset, down: help, up: close);
+        Neighbours(reset, left: vibration, down: restart, up: close);
+        Neighbours(help, right: restart, up: vibration, down: quit);
+        Neighbours(restart, left: help, up: reset, down: quit);
+        Neighbours(quit, left: help, right: restart, up: help);
         Neighbours(close, down: reset, left: vibration);
-        buttons = [vibration, reset, restart, quit, close];
+        buttons = [vibration, reset, help, restart, quit, close];
         return controller;
     }
 

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Skyfowl.Audio;
+using Skyfowl.Engine;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// The small scenes around the hunt: "FirstScene" (the first screen, which loads the title),
+/// "LoadingScene" (the transit scene of later changes) and "HelpScene" (how to play).
+/// </summary>
+public static partial class ScreenScenes
+{
+    public const string FirstScene = "FirstScene";
+    public const string LoadingScene = "LoadingScene";
+    public const string HelpScene = "HelpScene";
+
+    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Ink = new(0.22f, 0.13f, 0.05f);
+
+    public static void Register(World world, ContentLibrary content)
+    {
+        // The title scene takes a moment to build; its loading shows as progress.
+        world.Scenes.Register(FirstScene, w => BuildFirst(w, content), loadSeconds: 0f);
+        world.Scenes.Register(LoadingScene, w => BuildLoading(w, content), loadSeconds: 0f);
+        world.Scenes.Register(HelpScene, w => BuildHelp(w, content), loadSeconds: 0.3f);
+    }
+
+    private static void BuildFirst(World world, ContentLibrary content)
+    {
+        AddAudioManagers(world, content);
+        Camera(world);
+        var canvas = Backdrop(world, content);
+        Label(world, "Title", canvas, "SKYFOWL", 110f, new Vector2(0f, 90f), new Vector2(900f, 130f));
+        var bar = ProgressBar(world, content, canvas, new Vector2(0f, -120f));
+        Screen(world).AddComponent<FirstScreenController>(f =>
+        {
+            f.progressBar = bar;
+            f.musicAudioClip = content.Sound(SoundNames.MusicMenu);
+        });
+    }
+
+    private static void BuildLoading(World world, ContentLibrary content)
+    {
+        Camera(world);
+        var canvas = Backdrop(world, content);
+        Label(world, "Loading", canvas, "LOADING", 52f, new Vector2(0f, 40f), new Vector2(600f, 70f));
+        var icon = world.CreateObject("Icon", canvas.Transform);
+        icon.AddComponent<UIRect>(r =>
+        {
+            r.AnchoredPosition = new Vector2(0f, 150f);
+            r.SizeDelta = new Vector2(70f, 51f);
+        });
+        icon.AddComponent<UIImage>(i => i.Sprite = content.Sprite("crown"));
+        icon.AddComponent<PulsationScript>();
+        var bar = ProgressBar(world, content, canvas, new Vector2(0f, -60f));
+        Screen(world).AddComponent<LoadingScreenController>(l =>
+        {
+            l.progressBar = bar;
+            l.icon = icon;
+        });
+    }
+
+    // The first screen makes the scene-surviving managers; later copies destroy themselves.
+    private static void AddAudioManagers(World world, ContentLibrary content)
+    {
+        if (SoundFxManager.GetInstance() is null)
+        {
+            world.CreateObject("SoundFxManager").AddComponent<SoundFxManager>(s =>
+            {
+                s.buttonClickSound = content.Sound(SoundNames.ButtonClick);
+                s.popupOpenSound = content.Sound(SoundNames.MenuSlide);
+                s.menuSlidingSound = content.Sound(SoundNames.MenuSlide);
+                s.joystickNavSound = content.Sound(SoundNames.JoystickMove);
+            });
+        }
+
+        if (MusicManager.GetInstance() is null)
+        {
+            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
+        }
+    }
+
+    private static Camera Camera(World world)
+    {
+        var obj = world.CreateObject("Main Camera");
+        obj.Tag = Engine.Camera.MainCameraTag;
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        return obj.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+    }
+
+    /// <summary>The scene's "ScreenController" object, with the touch flag's keeper and the dialog events.</summary>
+    private static GameObject Screen(World world)
+    {
+        var screen = world.CreateObject("ScreenController");
+        screen.AddComponent<Util>();
+        world.CreateObject("UIEvents").AddComponent<UIEvents>();
+        return screen;
+    }
+
+    /// <summary>The menu's painted meadow behind a canvas for the screen's texts.</summary>
+    private static GameObject Backdrop(World world, ContentLibrary content)
+    {
+        var background = world.CreateObject("Background");
+        background.Transform.Position = new Vector3(0f, 0f, 50f);
+        background.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = content.Sprite(ContentLibrary.FirstBackground);
+            r.SortingOrder = -100;
+        });
+        return world.CreateObject("Canvas").AddComponent<Canvas>().GameObject;
+    }
+
+    private static UISlider ProgressBar(World world, ContentLibrary content, GameObject canvas, Vector2 position)
+    {
+        var track = world.CreateObject("ProgressBar", canvas.Transform);
+        track.AddComponent<UIRect>(r =>
+        {
+            r.AnchoredPosition = position;
+            r.SizeDelta = new Vector2(420f, 34f);
+        });
+        track.AddComponent<UIImage>(i =>
+        {
+            i.Sprite = content.Sprite("slider_track");
+            i.Color = new Color(0.45f, 0.32f, 0.2f);
+        });
+        var fill = world.CreateObject("Fill", track.Transform);
+        fill.AddComponent<UIRect>(r => r.StretchToParent());
+        var fillImage = fill.AddComponent<UIImage>(i =>
+        {
+            i.Sprite = content.Sprite("slider_track");
+            i.Color = new Color(1f, 0.78f, 0.25f);
+            i.Fill = ImageFill.Horizontal;
+        });
+        return track.AddComponent<UISlider>(s =>
+        {
+            s.Interactable = false;
+            s.FillImage = fillImage;
+        });
+    }
+
+    private static GameObject Label(World world, string name, GameObject parent, string text, float size, Vector2 position, Vector2 box, Color? color = null)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.AddComponent<UIRect>(r =>
+        {
+            r.AnchoredPosition = position;
+            r.SizeDelta = box;
+        });
+        obj.AddComponent<UIText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color ?? Cream;
+            t.OutlineColor = color is null ? Ink : Color.Clear;
+            t.OutlineWidth = color is null ? (size >= 40f ? 3f : 2f) : 0f;
+        });
+        return obj;
+    }
+}

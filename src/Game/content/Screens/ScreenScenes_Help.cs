@@ -1,0 +1,156 @@
+using System.Numerics;
+using Skyfowl.Engine;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Content;
+
+public static partial class ScreenScenes
+{
+    private const float PageSpacing = 14f;
+
+    private static readonly (string Title, string Text, string[] Sprites)[] HelpPages =
+    [
+        ("AIM AND SHOOT", "Press where the arrow should go.\nThe farther from the archer you press,\nthe faster the arrow flies.", ["bow_4", "arrow"]),
+        ("STOP THE RAIDERS", "Birds and raiders score points.\nA raider that reaches the archer\ncosts a life.", ["bird_duck_0", "ninja_walk_0", "brute_walk_0"]),
+        ("SPARE THE ANIMALS", "Never shoot the crane, the giraffe\nor the zebra: each hit costs a life.\nEvery level gives a life back.", ["crane_fly_0", "giraffe_walk_0", "zebra_walk_0"]),
+    ];
+
+    private static void BuildHelp(World world, ContentLibrary content)
+    {
+        Camera(world);
+        var background = world.CreateObject("Background");
+        background.Transform.Position = new Vector3(0f, 0f, 50f);
+        background.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = content.Sprite(ContentLibrary.FirstBackground);
+            r.SortingOrder = -100;
+            r.Color = new Color(0.8f, 0.85f, 0.9f);
+        });
+
+        var titleBar = world.CreateObject("TitlePlane");
+        titleBar.Transform.Position = new Vector3(0f, 4.4f, 0f);
+        titleBar.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 1.2f, 1f));
+        Text(world, "Title", titleBar, "HOW TO PLAY", Vector3.Zero, 0.7f, Cream, outline: true);
+
+        var plane = world.CreateObject("HelpScrollingPlane");
+        plane.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 7f, 1f));
+        for (int i = 0; i < HelpPages.Length; i++)
+        {
+            var (title, text, sprites) = HelpPages[i];
+            var page = world.CreateObject((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), plane.Transform);
+            page.Tag = "Item";
+            page.Transform.LocalPosition = new Vector3(i * PageSpacing, 0f, 0f);
+            var panel = world.CreateObject("Panel", page.Transform);
+            panel.Transform.LocalPosition = new Vector3(0f, -0.2f, 1f);
+            panel.Transform.LocalScale = new Vector3(1.9f, 1.75f, 1f);
+            panel.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = content.Sprite("panel");
+                r.SortingOrder = 0;
+            });
+            Text(world, "PageTitle", page, title, new Vector3(0f, 2.2f, 0f), 0.5f, Ink, outline: false);
+            Text(world, "PageText", page, text, new Vector3(0f, -1.6f, 0f), 0.36f, Ink, outline: false);
+            for (int s = 0; s < sprites.Length; s++)
+            {
+                var picture = world.CreateObject("Picture", page.Transform);
+                picture.Transform.LocalPosition = new Vector3((s - (sprites.Length - 1) / 2f) * 2.6f, 0.4f, 0f);
+                var sprite = content.Sprite(sprites[s]);
+                float scale = MathF.Min(1.6f, 2.2f / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y));
+                picture.Transform.LocalScale = new Vector3(scale, scale, 1f);
+                picture.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = sprite;
+                    r.SortingOrder = 5;
+                });
+            }
+        }
+
+        var pager = plane.AddComponent<HelpPagePager>();
+
+        var bottomBar = world.CreateObject("ScrollingPlaneBottomBar");
+        bottomBar.Transform.Position = new Vector3(0f, -4.35f, 0f);
+        bottomBar.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 1.3f, 1f));
+        var back = HelpButton(world, content, "BackButton", bottomBar, "BACK", new Vector3(0f, 0f, -0.2f));
+        var previous = HelpButton(world, content, "PreviousPageButton", bottomBar, "<", new Vector3(-4.6f, 0f, -0.2f), 0.45f);
+        var next = HelpButton(world, content, "NextPageButton", bottomBar, ">", new Vector3(4.6f, 0f, -0.2f), 0.45f);
+        var paging = bottomBar.AddComponent<HelpPaging>(p => p.pager = pager);
+        previous.mButtonHandler = paging;
+        next.mButtonHandler = paging;
+        back.tabbingLeft = [previous];
+        back.tabbingRight = [next];
+        previous.tabbingRight = [back];
+        next.tabbingLeft = [back];
+
+        var thanks = world.CreateObject("ThanksDialog");
+        thanks.Transform.Position = new Vector3(0f, -20f, 0f);
+        thanks.AddComponent<SpriteRenderer>(r => r.Sprite = content.Sprite("panel"));
+        Text(world, "Text", thanks, "Thank you for playing!", new Vector3(0f, 0f, -0.1f), 0.4f, Ink, outline: false);
+        var thanksDialog = thanks.AddComponent<GenericDialogController>();
+
+        var screen = Screen(world);
+        screen.AddComponent<HelpScreenController>(h =>
+        {
+            h.thanksDialog = thanks;
+            h.musicAudioClip = content.Sound(SoundNames.MusicMenu);
+        });
+        screen.AddComponent<ButtonController>(c =>
+        {
+            c.listOfButtons.AddRange([back, previous, next]);
+            c.activeButton = back;
+        });
+        _ = thanksDialog;
+    }
+
+    private static RubberButton HelpButton(World world, ContentLibrary content, string name, GameObject parent, string label, Vector3 position, float width = 1f)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = new Vector3(width, 0.9f, 1f);
+        var face = content.Sprite("button");
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = face;
+            r.SortingOrder = 20;
+        });
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(face.WorldSize, 1f));
+        var highlight = world.CreateObject("Highlighter", obj.Transform);
+        highlight.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = content.Sprite("button_highlight");
+            r.SortingOrder = 21;
+        });
+        highlight.SetActive(false);
+        var down = world.CreateObject("DownState", obj.Transform);
+        down.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = content.Sprite("button_pressed");
+            r.SortingOrder = 22;
+        });
+        down.SetActive(false);
+        var text = Text(world, "Text", obj, label, new Vector3(0f, 0.02f, -0.05f), 0.36f / 0.9f, Ink, outline: false);
+        text.GetComponent<TextMesh>()!.SortingOrder = 23;
+        return obj.AddComponent<RubberButton>();
+    }
+
+    private static GameObject Text(World world, string name, GameObject parent, string text, Vector3 position, float height, Color color, bool outline)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<TextMesh>(t =>
+        {
+            t.Text = text;
+            t.CharacterSize = height;
+            t.FontSize = height * 80f;
+            t.Anchor = TextOrigin.MiddleCenter;
+            t.Alignment = LineAlignment.Center;
+            t.Color = color;
+            t.SortingOrder = 10;
+            if (outline)
+            {
+                t.OutlineColor = Ink;
+                t.OutlineWidth = 3f;
+            }
+        });
+        return obj;
+    }
+}
