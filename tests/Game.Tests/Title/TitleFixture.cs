@@ -4,6 +4,7 @@ using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Title;
 
@@ -21,11 +22,15 @@ internal sealed class TitleFixture : IDisposable
 
     public readonly HeadlessHost Host;
 
-    public TitleFixture(string? preferencesFolder = null)
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
     {
         ResetStatics();
-        Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w => TitleScene.Register(w, SharedContent.Value));
-        Host.LoadScene(TitleScene.Name);
+        Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
+        {
+            TitleScene.Register(w, SharedContent.Value);
+            ScreenScenes.Register(w, SharedContent.Value);
+        });
+        Host.LoadScene(startScene);
         Host.Step();
     }
 
@@ -119,5 +124,10 @@ internal sealed class TitleFixture : IDisposable
         Target.ResetForTests();
         TargetInnocent.ResetForTests();
         Archer.ResetForTests();
+        UIEvents.ResetForTests();
+        ScreenController.ResetScreenControllerForTests();
+        TitleScreenController.ResetForTests();
+        LoadingScreenController.ResetLoadingForTests();
+        GenericDialogController.ResetForTests();
     }
 }

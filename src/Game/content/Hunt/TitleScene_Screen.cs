@@ -40,11 +40,12 @@ public static partial class TitleScene
         });
         Gui(world.CreateObject("BottomPlane"));
 
+        // PLAY rides on the title board, so it goes with the board when the options board comes.
+        var board = world.CreateObject("TitleBoard", hud.StartMenu.Transform);
         var menuButtons = world.CreateObject("HuntMenuButtons").AddComponent<HuntMenuButtons>();
-        var play = SceneButton<RubberButton>(world, art, TitleScene.PlayButtonName, hud.StartMenu, "PLAY", new Vector2(0f, -0.5f), new Vector2(1.25f, 1.25f), 0.62f);
+        var play = SceneButton<RubberButton>(world, art, TitleScene.PlayButtonName, board, "PLAY", new Vector2(0f, -0.5f), new Vector2(1.25f, 1.25f), 0.62f);
         play.mButtonHandler = menuButtons;
 
-        var board = world.CreateObject("TitleBoard", hud.StartMenu.Transform);
         var quit = IconButton<RubberButton>(world, art, "QuitIcon", board, "icon_quit");
         var options = IconButton<RubberButton>(world, art, "OptionsIcon", board, "icon_options");
         var sound = Toggle<SoundToggleButton>(world, art, "SoundToggle", board, "icon_sound_on", "icon_sound_off");
@@ -52,6 +53,11 @@ public static partial class TitleScene
         board.AddComponent<TitleBoardController>();
 
         var optionsBoard = AddOptionsBoard(world, art, out var optionButtons);
+        optionsBoard.GameObject.AddComponent<MenuVeil>(v =>
+        {
+            v.board = optionsBoard;
+            v.panels = [hud.Manager.startGameUI, hud.Manager.GemUI];
+        });
         var screen = world.CreateObject("ScreenController");
         screen.AddComponent<Util>();
         var title = screen.AddComponent<SkyfowlTitleScreenController>(t =>
@@ -94,7 +100,7 @@ public static partial class TitleScene
         Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.55f, -0.1f));
 
         var controller = board.AddComponent<OptionsBoardController>();
-        var vibration = Toggle<ToggleButton>(world, art, "VibrationButton", board, null, null, "VIBRATION ON", "VIBRATION OFF");
+        var vibration = Toggle<ToggleButton>(world, art, "VibrationButton", board, null, null, "SHAKE ON", "SHAKE OFF");
         vibration.Transform.LocalPosition = new Vector3(-1.5f, -0.45f, -0.2f);
         vibration.mButtonHandler = controller;
         var resetGroup = world.CreateObject("ResetGame", board.Transform);
@@ -106,6 +112,9 @@ public static partial class TitleScene
         var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
         close.Transform.LocalPosition = new Vector3(3.05f, 2.2f, -0.2f);
         close.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+
+        // The board lies over the menu's buttons.
+        foreach (var renderer in board.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 100;
 
         Neighbours(vibration, right: reset, down: help, up: close);
         Neighbours(reset, left: vibration, down: restart, up: close);
@@ -142,26 +151,23 @@ public static partial class TitleScene
     private static void AddConfirmDialogs(World world, HuntArt art)
     {
         var canvas = world.CreateObject("Dialogs").AddComponent<Canvas>(c => c.SortingOrder = 20);
-        var shade = world.CreateObject("BlackArea", canvas.Transform);
+        // The veil follows the dialogs themselves rather than an animator of its own.
+        var shade = world.CreateObject("DialogVeil", canvas.Transform);
         shade.AddComponent<UIRect>(r => r.StretchToParent());
         shade.AddComponent<UIImage>(i =>
         {
-            i.Color = new Color(0f, 0f, 0f, 0.5f);
+            i.Color = new Color(0f, 0f, 0f, 0f);
             i.BlocksPresses = false;
         });
-        shade.AddComponent<Animator>(a =>
-        {
-            a.Controller = ShadeController();
-            a.UnscaledTime = true;
-        });
 
-        ConfirmPanel(world, art, canvas.GameObject, "ExitConfirmDialog", "Leave the hunt?", "QUIT", "STAY", (events, answer) => events.ExitConfirmDialogEvent(answer));
-        ConfirmPanel(world, art, canvas.GameObject, "ResetGameConfirmDialog", "Forget the best score\\nand all progress?", "RESET", "KEEP",
+        var exit = ConfirmPanel(world, art, canvas.GameObject, "ExitConfirmDialog", "Leave the hunt?", "QUIT", "STAY", (events, answer) => events.ExitConfirmDialogEvent(answer));
+        var reset = ConfirmPanel(world, art, canvas.GameObject, "ResetGameConfirmDialog", "Forget the best score\\nand all progress?", "RESET", "KEEP",
             (events, answer) => events.ResetGameConfirmDialogEvent(answer));
-        ConfirmPanel(world, art, canvas.GameObject, "AcknowledgementDialog", "Done.", "OK", null, (events, answer) => events.AcknowledgementDialogEvent(answer));
+        var done = ConfirmPanel(world, art, canvas.GameObject, "AcknowledgementDialog", "Done.", "OK", null, (events, answer) => events.AcknowledgementDialogEvent(answer));
+        shade.AddComponent<DialogVeil>(v => v.dialogs = [exit, reset, done]);
     }
 
-    private static void ConfirmPanel(World world, HuntArt art, GameObject canvas, string name, string message, string yes, string? no,
+    private static ConfirmDialog ConfirmPanel(World world, HuntArt art, GameObject canvas, string name, string message, string yes, string? no,
         Action<UIEvents, GameObject> answer)
     {
         var dialog = world.CreateObject(name, canvas.Transform);
@@ -185,7 +191,7 @@ public static partial class TitleScene
             {
                 if (UIEvents.instance is { } events) answer(events, noButton);
             });
-            Shortcut(noButton, 1, Key.Backspace, Key.Escape);
+            Shortcut(noButton, 1, Key.Backspace);
         }
 
         dialog.AddComponent<Animator>(a =>
@@ -193,7 +199,7 @@ public static partial class TitleScene
             a.Controller = ConfirmController();
             a.UnscaledTime = true;
         });
-        dialog.AddComponent<ConfirmDialog>();
+        return dialog.AddComponent<ConfirmDialog>();
     }
 
     private static void AddCantSignInDialog(World world, HuntArt art)
@@ -226,16 +232,6 @@ public static partial class TitleScene
             .Transition("Hidden", "Shown", t => t.WhenFalse("Off"))
             .Build();
     }
-
-    /// <summary>The veil behind a confirm dialog, seen while "Running".</summary>
-    private static AnimatorController ShadeController() => new AnimatorControllerBuilder("BlackArea")
-        .Bool("Running")
-        .State("Clear", new AnimationClip("Clear", 1f, ClipWrap.Loop).AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f)))
-        .State("Dark", new AnimationClip("Dark", 1f, ClipWrap.Loop).AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(1f)))
-        .DefaultState("Clear")
-        .Transition("Clear", "Dark", t => t.WhenTrue("Running"))
-        .Transition("Dark", "Clear", t => t.WhenFalse("Running"))
-        .Build();
 
     private static void Neighbours(GenericButton button, GenericButton? left = null, GenericButton? right = null, GenericButton? up = null, GenericButton? down = null)
     {

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Skyfowl.Content;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Game.Tests.Title;
+
+/// <summary>The game's own scenes, from the first screen on, driven by presses and keys.</summary>
+[Collection("Game statics")]
+public sealed class ScreenFlowSceneTests
+{
+    [Fact]
+    public void The_first_screen_loads_the_title_where_the_keys_alone_start_a_game_and_escape_returns()
+    {
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name && title.World.Find(TitleScene.PlayButtonName) is not null, 30 * 5));
+        title.Host.StepSeconds(1);
+
+        // PLAY is the highlighted button; up goes to the icon row and down comes back.
+        title.Host.PressKey(Key.Up);
+        title.Host.StepSeconds(0.3);
+        title.Host.PressKey(Key.Down);
+        title.Host.StepSeconds(0.3);
+        title.Host.PressKey(Key.Return);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+
+        title.Host.StepSeconds(1);
+        title.Host.PressKey(Key.Escape);
+        title.Host.Step(2);
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+        Assert.True(title.World.Find(TitleScene.PlayButtonName) is not null);
+    }
+
+    [Fact]
+    public void The_options_board_slides_in_from_its_icon_and_back_out_from_its_close_button()
+    {
+        using var title = new TitleFixture();
+        title.Host.StepSeconds(1.5);
+        var board = title.World.Find("OptionsBoard")!;
+        float hiddenY = board.Transform.Position.Y;
+
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        Assert.Equal(Vector3.Zero, board.Transform.Position with { Z = 0f });
+
+        title.Click("CloseOptionsDialogButton");
+        title.Host.StepSeconds(1.2);
+        Assert.Equal(hiddenY, board.Transform.Position.Y, 3);
+        Assert.Equal(0f, title.World.Find("TitleBoard")!.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Escape_on_the_menu_asks_before_quitting_and_no_keeps_the_game_running()
+    {
+        using var title = new TitleFixture();
+        title.Host.StepSeconds(1.5);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        var dialog = title.World.Find("ExitConfirmDialog")!.GetComponent<ConfirmDialog>()!;
+        Assert.True(dialog.isVisible);
+        Assert.Equal(1, UIEvents.instance!.visibleDialogCount);
+
+        title.Click("NoButton");
+        title.Host.StepSeconds(1);
+        Assert.False(dialog.isVisible);
+        Assert.Equal(0, UIEvents.instance!.visibleDialogCount);
+        Assert.False(title.World.App.IsQuitRequested);
+
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        Assert.True(dialog.isVisible);
+        title.Click("YesButton");
+        title.Host.Step(2);
+        Assert.Contains("Exit Confirm Dialog : Yes button clicked", title.Host.LogCapture.Messages);
+        Assert.True(title.World.App.IsQuitRequested);
+    }
+
+    [Fact]
+    public void How_to_play_opens_the_help_scene_whose_back_button_returns_to_the_title()
+    {
+        using var title = new TitleFixture();
+        title.Host.StepSeconds(1.5);
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Click("HelpButton");
+        Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == ScreenScenes.HelpScene, 30 * 5));
+        title.Host.StepSeconds(1);
+
+        var pager = title.World.FindObjectOfType<HelpPagePager>()!;
+        title.Click("NextPageButton");
+        title.Host.StepSeconds(0.6);
+        Assert.Equal(1, pager.currentPage);
+
+        title.Click("BackButton");
+        Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name, 30 * 5));
+    }
+}
