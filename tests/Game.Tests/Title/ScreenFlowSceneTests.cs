@@ -26,7 +26,12 @@ public sealed class ScreenFlowSceneTests
         title.Host.StepSeconds(0.5);
         Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
 
-        title.Host.StepSeconds(1);
+        // Return in play does not reach the menu's PLAY, which is off screen: the game runs on.
+        title.Host.StepSeconds(3);
+        title.Host.PressKey(Key.Return);
+        title.Host.Step(2);
+        Assert.Equal(1, title.Host.LogCapture.Messages.Count(m => m == "GUIManager:Play calling AdMob HideBannerAd"));
+
         title.Host.PressKey(Key.Escape);
         title.Host.Step(2);
         Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);

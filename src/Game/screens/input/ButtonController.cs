@@ -142,7 +142,8 @@ public class ButtonController : Behaviour, IButtonNavigation
         if ((input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetJoystickButtonDown(0)) && !Util.isTouchDetected)
         {
             Log.Info("ButtonController button click");
-            if (activeButton is not null)
+            // A button that is not on screen (its screen gave way to play, or its board slid out) is not clicked.
+            if (activeButton is not null && activeButton.GameObject.ActiveInHierarchy && activeButton.IsEnabled())
             {
                 if (OutsideVisibleDialog()) return;
                 activeButton.HandleKeyDownFromNonTouch();
