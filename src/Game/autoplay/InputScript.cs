@@ -18,7 +18,7 @@ namespace Skyfowl.Autoplay;
 /// quit                   end the run
 /// </code>
 /// Blank lines and lines starting with # are skipped. A step that cannot be done (no such object, a wait
-/// that times out after 180 s) is logged and ends the script with <see cref="Failed"/> set.
+/// that times out after 180 s) is logged, ends the script with <see cref="Failed"/> set and quits.
 /// </summary>
 public sealed class InputScript : WorldSystem
 {
@@ -152,6 +152,8 @@ public sealed class InputScript : WorldSystem
         Log.Error("InputScript: " + string.Join(' ', step) + ": " + why);
         Failed = true;
         next = steps.Count;
+        // A walk that cannot go on ends the run rather than leaving the window open.
+        World.App.Quit();
         return false;
     }
 

@@ -41,6 +41,7 @@ public sealed class InputScriptTests
 
         Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 200));
         Assert.True(script.Failed);
+        Assert.True(title.World.App.IsQuitRequested);
         Assert.Empty(script.PendingShots);
         Assert.Contains(title.Host.LogCapture.Errors, e => e.Message.StartsWith("InputScript: " + step, StringComparison.Ordinal));
     }
