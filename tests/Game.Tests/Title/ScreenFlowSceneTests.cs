@@ -101,4 +101,29 @@ public sealed class ScreenFlowSceneTests
         title.Click("BackButton");
         Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name, 30 * 5));
     }
+
+    [Fact]
+    public void The_keys_move_a_sight_and_space_shoots_toward_it()
+    {
+        using var title = new TitleFixture();
+        title.StartGame();
+        title.ClearField();
+        Assert.True(title.Host.StepUntil(() => title.Archer.canShootAnotherArrow && title.Archer.isPullingBowAnimationDone, 60));
+        var sight = title.World.FindObjectsOfType<ShapeRenderer>(includeInactive: true).Find(r => r.GameObject.Name == KeyboardAim.SightName)!.GameObject;
+        Assert.False(sight.ActiveSelf);
+
+        title.Host.KeyDown(Key.W);
+        title.Host.Step(10);
+        title.Host.KeyUp(Key.W);
+        title.Host.Step();
+        Assert.True(sight.ActiveSelf);
+        var aim = sight.Transform.Position;
+        title.Host.PressKey(Key.Space);
+        title.Host.Step();
+
+        var arrow = Assert.Single(title.ShotArrows());
+        var velocity = arrow.GetComponent<Rigidbody>()!.Velocity;
+        var toSight = aim - arrow.launchPosition;
+        Assert.Equal(MathF.Atan2(toSight.Y, toSight.X), MathF.Atan2(velocity.Y, velocity.X), 1);
+    }
 }

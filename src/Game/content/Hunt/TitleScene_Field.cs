@@ -77,6 +77,8 @@ public static partial class TitleScene
         floor.Transform.Position = new Vector3(0f, GroundLine - 3.1f, 0f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 6f, 40f));
 
+        AddAimSight(world);
+
         var flashes = world.CreateObject("Flashes");
         return new Field(
             menu,
@@ -84,6 +86,31 @@ public static partial class TitleScene
             Flash(world, flashes, "LevelTransition", new Color(1f, 1f, 1f, 1f), 1.2f, art.Sound(SoundNames.MenuSlide)),
             Flash(world, flashes, "BloodTransition", new Color(0.75f, 0.05f, 0.05f, 0.7f), 0.8f, art.Sound(SoundNames.HitThud)),
             Flash(world, flashes, "AttackedTransition", new Color(1f, 0.25f, 0.1f, 0.55f), 0.35f, art.Sound(SoundNames.WalkerHit)));
+    }
+
+    /// <summary>The sight that the keys and the gamepad aim with (see <see cref="KeyboardAim"/>).</summary>
+    private static void AddAimSight(World world)
+    {
+        var sight = world.CreateObject(KeyboardAim.SightName);
+        sight.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Shape = ShapeKind.Ellipse;
+            s.Size = new Vector2(2.4f, 2.4f);
+            s.Filled = false;
+            s.OutlineWidth = 0.25f;
+            s.OutlineColor = new Color(1f, 0.95f, 0.8f, 0.9f);
+            s.SortingOrder = 60;
+        });
+        var dot = world.CreateObject("Dot", sight.Transform);
+        dot.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Shape = ShapeKind.Ellipse;
+            s.Size = new Vector2(0.45f, 0.45f);
+            s.FillColor = new Color(0.9f, 0.2f, 0.1f, 0.9f);
+            s.SortingOrder = 61;
+        });
+        sight.SetActive(false);
+        world.GetOrAddSystem<KeyboardAim>();
     }
 
     private static GameObject Background(World world, HuntArt art, string name, string sprite)

@@ -65,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause"), -1, Key.Space);
+        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause"), -1, Key.P);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);

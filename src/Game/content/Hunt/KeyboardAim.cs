@@ -1,0 +1,107 @@
+using System.Numerics;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Hunt;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// Aiming without a mouse: the arrow keys, WASD or a gamepad stick move a sight over the field, and
+/// Space or the gamepad's first button presses there, as the pointer would. The sight shows only
+/// while it is being used, and goes when the mouse moves.
+/// </summary>
+public sealed class KeyboardAim : WorldSystem
+{
+    public const string SightName = "AimSight";
+
+    /// <summary>World units per second the sight moves.</summary>
+    public float speed = 32f;
+
+    /// <summary>The archer ignores presses nearer than 10 units; the sight keeps clear of that.</summary>
+    private const float NearestToArcher = 11f;
+
+    private GameObject? sight;
+    private bool inUse;
+    private bool releaseNext;
+    private Vector2 pressedAt;
+    private Vector2 lastPointer;
+
+    // Runs after the input is read and before the UI and physics look at the pointer.
+    public override int Order => -900;
+
+    protected override void OnInput()
+    {
+        var frame = World.Input.Frame;
+        if (releaseNext)
+        {
+            releaseNext = false;
+            frame.PointerPosition = pressedAt;
+            frame.PointerHeld = false;
+            frame.PointerReleased = true;
+            return;
+        }
+
+        if (!sight.IsAlive()) sight = World.Find(SightName) ?? FindInactive();
+        var archer = GameController.CurrentState == GameController.GameState.Playing ? World.FindObjectOfType<Archer>() : null;
+        var camera = Camera.Main(World);
+        if (sight is null || archer is null || camera is null || GUIManager.isPaused || !(World.Time.TimeScale > 0f))
+        {
+            Show(false);
+            return;
+        }
+
+        var input = World.Input;
+        var move = new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
+        if (input.GetKey(Key.A)) move.X -= 1f;
+        if (input.GetKey(Key.D)) move.X += 1f;
+        if (input.GetKey(Key.W)) move.Y += 1f;
+        if (input.GetKey(Key.S)) move.Y -= 1f;
+        bool fire = input.GetKeyDown(Key.Space) || input.GetJoystickButtonDown(0);
+
+        if (frame.PointerPosition != lastPointer) Show(false);
+        lastPointer = frame.PointerPosition;
+        if (move.LengthSquared() > 0.01f || fire)
+        {
+            if (!inUse) sight.Transform.Position = archer.Transform.Position + new Vector3(22f, 12f, 0f);
+            Show(true);
+        }
+
+        if (!inUse) return;
+        var view = camera.ViewBounds;
+        var p = sight.Transform.Position + new Vector3(move * speed * World.Time.UnscaledDeltaTime, 0f);
+        p.X = Math.Clamp(p.X, view.Min.X + 1f, view.Max.X - 1f);
+        p.Y = Math.Clamp(p.Y, view.Min.Y + 1f, view.Max.Y - 1f);
+        var fromArcher = new Vector2(p.X - archer.Transform.Position.X, p.Y - archer.Transform.Position.Y);
+        if (fromArcher.Length() < NearestToArcher)
+        {
+            var away = fromArcher.LengthSquared() > 1e-6f ? Vector2.Normalize(fromArcher) : Vector2.UnitX;
+            p = new Vector3(archer.Transform.Position.X + away.X * NearestToArcher, archer.Transform.Position.Y + away.Y * NearestToArcher, p.Z);
+        }
+
+        sight.Transform.Position = p;
+        var screen = camera.WorldToScreenPoint(p);
+        if (!fire) return;
+        pressedAt = new Vector2(screen.X, screen.Y);
+        frame.PointerPosition = pressedAt;
+        lastPointer = pressedAt;
+        frame.PointerPressed = true;
+        frame.PointerHeld = true;
+        releaseNext = true;
+    }
+
+    private void Show(bool visible)
+    {
+        inUse = visible;
+        if (sight is not null && sight.ActiveSelf != visible) sight.SetActive(visible);
+    }
+
+    private GameObject? FindInactive()
+    {
+        foreach (var renderer in World.FindObjectsOfType<ShapeRenderer>(includeInactive: true))
+        {
+            if (renderer.GameObject.Name == SightName) return renderer.GameObject;
+        }
+
+        return null;
+    }
+}
