@@ -91,16 +91,7 @@ internal sealed class HudScene : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        GameController.ResetForTests();
-        GUIManager.ResetForTests();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-        GlobalValue.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
-        Target.ResetForTests();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     private void Build(World world)
     {

@@ -112,22 +112,5 @@ internal sealed class TitleFixture : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        GameController.ResetForTests();
-        GUIManager.ResetForTests();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-        GlobalValue.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
-        GameEventManager.ResetForTests();
-        Target.ResetForTests();
-        TargetInnocent.ResetForTests();
-        Archer.ResetForTests();
-        UIEvents.ResetForTests();
-        ScreenController.ResetScreenControllerForTests();
-        TitleScreenController.ResetForTests();
-        LoadingScreenController.ResetLoadingForTests();
-        GenericDialogController.ResetForTests();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 }

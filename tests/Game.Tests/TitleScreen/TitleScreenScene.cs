@@ -105,23 +105,7 @@ internal sealed class TitleScreenScene : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        GameController.ResetForTests();
-        GUIManager.ResetForTests();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-        GlobalValue.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
-        GameEventManager.ResetForTests();
-        LevelManager.ResetForTests();
-        Target.ResetForTests();
-        GenericDialogController.ResetForTests();
-        UIEvents.ResetForTests();
-        Util.ResetForTests();
-        TitleScreenController.ResetForTests();
-        LoadingScreenController.nextSceneName = "";
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     private void Build(World world)
     {
