@@ -106,21 +106,22 @@ public static partial class TitleScene
         var resetGroup = world.CreateObject("ResetGame", board.Transform);
         var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.45f), new Vector2(0.95f, 0.8f), 0.3f);
         reset.mButtonHandler = controller;
-        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(-1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
-        var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
-        var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(0f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
+        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(0f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
+        var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
         close.Transform.LocalPosition = new Vector3(3.05f, 2.2f, -0.2f);
         close.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
 
+        // Restart and quit show only when the board is opened during a game; on the title the first two rows hold it all.
         // The board lies over the menu's buttons.
         foreach (var renderer in board.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 100;
 
         Neighbours(vibration, right: reset, down: help, up: close);
-        Neighbours(reset, left: vibration, down: restart, up: close);
-        Neighbours(help, right: restart, up: vibration, down: quit);
-        Neighbours(restart, left: help, up: reset, down: quit);
-        Neighbours(quit, left: help, right: restart, up: help);
+        Neighbours(reset, left: vibration, down: help, up: close);
+        Neighbours(help, up: vibration, left: vibration, right: reset, down: restart);
+        Neighbours(restart, right: quit, up: help);
+        Neighbours(quit, left: restart, up: help);
         Neighbours(close, down: reset, left: vibration);
         buttons = [vibration, reset, help, restart, quit, close];
         return controller;
