@@ -242,28 +242,9 @@ public static partial class TitleScene
         if (down is not null) button.tabbingDown = [down];
     }
 
-    /// <summary>A scene button with the kit's button face, its caption, a highlight and a pressed face.</summary>
     private static T SceneButton<T>(World world, HuntArt art, string name, GameObject parent, string label, Vector2 position, Vector2 scale, float textSize)
         where T : GenericButton, new()
-    {
-        var obj = Gui(world.CreateObject(name, parent.Transform));
-        obj.Transform.LocalPosition = new Vector3(position, -0.2f);
-        obj.Transform.LocalScale = new Vector3(scale, 1f);
-        var face = art.UiSprite("button");
-        obj.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = face;
-            r.SortingOrder = 30;
-        });
-        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(face.WorldSize, 1f));
-        var highlight = GuiSprite(world, "Highlighter", obj, art.UiSprite("button_highlight"), new Vector3(0f, 0f, -0.01f), 31);
-        highlight.SetActive(false);
-        var down = GuiSprite(world, "DownState", obj, art.UiSprite("button_pressed"), new Vector3(0f, 0f, -0.02f), 32);
-        down.SetActive(false);
-        var text = GuiText(world, "Text", obj, label, new Vector3(0f, 0.02f, -0.05f), textSize / MathF.Max(scale.Y, 0.01f), GuiInk);
-        text.GetComponent<TextMesh>()!.SortingOrder = 33;
-        return obj.AddComponent<T>();
-    }
+        => SceneWidgets.Button<T>(world, art.Content, name, parent, label, new Vector3(position, -0.2f), scale, textSize, GuiInk, GuiLayer, 30);
 
     /// <summary>A round icon button with a ring that shows while it is highlighted.</summary>
     private static T IconButton<T>(World world, HuntArt art, string name, GameObject parent, string sprite) where T : GenericButton, new()
@@ -326,33 +307,10 @@ public static partial class TitleScene
     }
 
     private static GameObject GuiSprite(World world, string name, GameObject parent, Sprite sprite, Vector3 position, int order)
-    {
-        var obj = Gui(world.CreateObject(name, parent.Transform));
-        obj.Transform.LocalPosition = position;
-        obj.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = sprite;
-            r.SortingOrder = order;
-        });
-        return obj;
-    }
+        => SceneWidgets.Sprite(world, name, parent, sprite, position, order, GuiLayer);
 
     private static GameObject GuiText(World world, string name, GameObject parent, string text, Vector3 position, float height, Color color)
-    {
-        var obj = Gui(world.CreateObject(name, parent.Transform));
-        obj.Transform.LocalPosition = position;
-        obj.AddComponent<TextMesh>(t =>
-        {
-            t.Text = text;
-            t.CharacterSize = height;
-            t.FontSize = height * 80f;
-            t.Anchor = TextOrigin.MiddleCenter;
-            t.Alignment = LineAlignment.Center;
-            t.Color = color;
-            t.SortingOrder = 25;
-        });
-        return obj;
-    }
+        => SceneWidgets.Text(world, name, parent, text, position, height, color, GuiLayer, 25);
 
     private static GameObject Gui(GameObject obj)
     {

@@ -30,7 +30,8 @@ public static partial class ScreenScenes
         var titleBar = world.CreateObject("TitlePlane");
         titleBar.Transform.Position = new Vector3(0f, 4.4f, 0f);
         titleBar.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 1.2f, 1f));
-        Text(world, "Title", titleBar, "HOW TO PLAY", Vector3.Zero, 0.7f, Cream, outline: true);
+        // The layout puts the bar's middle at the top edge: the title sits in its lower half.
+        Text(world, "Title", titleBar, "HOW TO PLAY", new Vector3(0f, -0.42f, 0f), 0.62f, Cream, outline: true);
 
         var plane = world.CreateObject("HelpScrollingPlane");
         plane.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 7f, 1f));
@@ -53,9 +54,11 @@ public static partial class ScreenScenes
             for (int s = 0; s < sprites.Length; s++)
             {
                 var picture = world.CreateObject("Picture", page.Transform);
-                picture.Transform.LocalPosition = new Vector3((s - (sprites.Length - 1) / 2f) * 2.6f, 0.4f, 0f);
                 var sprite = content.Sprite(sprites[s]);
-                float scale = MathF.Min(1.6f, 2.2f / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y));
+                float scale = MathF.Min(1.6f, 1.9f / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y));
+                // Centred on the picture itself, whatever its pivot (walkers stand on theirs).
+                float lift = (sprite.Pivot.Y - 0.5f) * sprite.WorldSize.Y * scale;
+                picture.Transform.LocalPosition = new Vector3((s - (sprites.Length - 1) / 2f) * 2.6f, 0.35f + lift, 0f);
                 picture.Transform.LocalScale = new Vector3(scale, scale, 1f);
                 picture.AddComponent<SpriteRenderer>(r =>
                 {
@@ -102,55 +105,8 @@ public static partial class ScreenScenes
     }
 
     private static RubberButton HelpButton(World world, ContentLibrary content, string name, GameObject parent, string label, Vector3 position, float width = 1f)
-    {
-        var obj = world.CreateObject(name, parent.Transform);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = new Vector3(width, 0.9f, 1f);
-        var face = content.Sprite("button");
-        obj.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = face;
-            r.SortingOrder = 20;
-        });
-        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(face.WorldSize, 1f));
-        var highlight = world.CreateObject("Highlighter", obj.Transform);
-        highlight.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = content.Sprite("button_highlight");
-            r.SortingOrder = 21;
-        });
-        highlight.SetActive(false);
-        var down = world.CreateObject("DownState", obj.Transform);
-        down.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = content.Sprite("button_pressed");
-            r.SortingOrder = 22;
-        });
-        down.SetActive(false);
-        var text = Text(world, "Text", obj, label, new Vector3(0f, 0.02f, -0.05f), 0.36f / 0.9f, Ink, outline: false);
-        text.GetComponent<TextMesh>()!.SortingOrder = 23;
-        return obj.AddComponent<RubberButton>();
-    }
+        => SceneWidgets.Button<RubberButton>(world, content, name, parent, label, position, new Vector2(width, 0.9f), 0.36f, Ink, 0, 20);
 
     private static GameObject Text(World world, string name, GameObject parent, string text, Vector3 position, float height, Color color, bool outline)
-    {
-        var obj = world.CreateObject(name, parent.Transform);
-        obj.Transform.LocalPosition = position;
-        obj.AddComponent<TextMesh>(t =>
-        {
-            t.Text = text;
-            t.CharacterSize = height;
-            t.FontSize = height * 80f;
-            t.Anchor = TextOrigin.MiddleCenter;
-            t.Alignment = LineAlignment.Center;
-            t.Color = color;
-            t.SortingOrder = 10;
-            if (outline)
-            {
-                t.OutlineColor = Ink;
-                t.OutlineWidth = 3f;
-            }
-        });
-        return obj;
-    }
+        => SceneWidgets.Text(world, name, parent, text, position, height, color, 0, 10, outline ? Ink : null);
 }
