@@ -21,6 +21,7 @@ public sealed class KeyboardAim : WorldSystem
     private const float NearestToArcher = 11f;
 
     private GameObject? sight;
+    private Archer? archer;
     private bool inUse;
     private bool releaseNext;
     private Vector2 pressedAt;
@@ -41,10 +42,12 @@ public sealed class KeyboardAim : WorldSystem
             return;
         }
 
-        if (!sight.IsAlive()) sight = World.Find(SightName) ?? FindInactive();
-        var archer = GameController.CurrentState == GameController.GameState.Playing ? World.FindObjectOfType<Archer>() : null;
+        bool playing = GameController.CurrentState == GameController.GameState.Playing;
+        // Looked up once per scene: a search allocates, and this runs every frame.
+        if (playing && !sight.IsAlive()) sight = World.Find(SightName) ?? FindInactive();
+        if (playing && !archer.IsAlive()) archer = World.FindObjectOfType<Archer>();
         var camera = Camera.Main(World);
-        if (sight is null || archer is null || camera is null || GUIManager.isPaused || !(World.Time.TimeScale > 0f))
+        if (!playing || sight is null || archer is null || camera is null || GUIManager.isPaused || !(World.Time.TimeScale > 0f))
         {
             Show(false);
             return;
