@@ -126,4 +126,23 @@ public sealed class ScreenFlowSceneTests
         var toSight = aim - arrow.launchPosition;
         Assert.Equal(MathF.Atan2(toSight.Y, toSight.X), MathF.Atan2(velocity.Y, velocity.X), 1);
     }
+
+    [Fact]
+    public void Sound_switched_off_on_the_title_shows_off_on_the_pause_overlay_and_one_press_there_turns_it_back_on()
+    {
+        using var title = new TitleFixture();
+        title.Host.StepSeconds(1.5);
+        title.Click("SoundToggle");
+        title.Host.Step(2);
+        Assert.False(Skyfowl.Audio.SoundFxManager.GetInstance()!.IsOn());
+
+        title.StartGame();
+        title.Click("PauseButton");
+        var icon = title.World.Find("PausedUI")!.GetComponentsInChildren<UIImage>().Find(i => i.GameObject.Name == "SoundButton")!;
+        Assert.Same(title.Hud.soundOff, icon.Sprite);
+
+        title.Click("SoundButton");
+        Assert.True(Skyfowl.Audio.SoundFxManager.GetInstance()!.IsOn());
+        Assert.Same(title.Hud.soundOn, icon.Sprite);
+    }
 }

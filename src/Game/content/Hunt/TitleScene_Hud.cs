@@ -90,6 +90,7 @@ public static partial class TitleScene
 
         // The pause overlay.
         var paused = Group(world, "PausedUI", root);
+        paused.AddComponent<SwitchSync>();
         Shield(world, paused, Shade);
         var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
