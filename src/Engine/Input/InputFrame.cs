@@ -25,6 +25,9 @@ public sealed class InputFrame
 
     public bool PointerReleased { get; set; }
 
+    /// <summary>This frame's press landed on the UI kit (a button or a panel), which takes it.</summary>
+    public bool PointerPressOnUI { get; set; }
+
     /// <summary>Mouse present, or a touch in progress.</summary>
     public bool PointerPresent { get; set; } = true;
 
@@ -58,5 +61,6 @@ public sealed class InputFrame
         Array.Clear(ButtonsPressed);
         PointerPressed = false;
         PointerReleased = false;
+        PointerPressOnUI = false;
     }
 }

@@ -16,6 +16,9 @@ public sealed class InputState
 
     public bool PointerReleased => Frame.PointerReleased;
 
+    /// <summary>This frame's press landed on the UI kit, which takes it: what lies under the UI should ignore it.</summary>
+    public bool PointerPressOnUI => Frame.PointerPressOnUI;
+
     public bool PointerPresent => Frame.PointerPresent;
 
     public int TouchCount => Frame.TouchCount;

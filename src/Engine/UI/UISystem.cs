@@ -64,6 +64,7 @@ public sealed class UISystem : WorldSystem
 
         if (input.PointerPressed)
         {
+            if (over is not null) input.Frame.PointerPressOnUI = true;
             pressed = over is { AcceptsPointer: true } ? over : null;
             if (pressed is not null) Deliver(pressed, PointerEvent.Down, position, false);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
+using Skyfowl.Hunt;
 using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Title;
@@ -144,5 +145,22 @@ public sealed class ScreenFlowSceneTests
         title.Click("SoundButton");
         Assert.True(Skyfowl.Audio.SoundFxManager.GetInstance()!.IsOn());
         Assert.Same(title.Hud.soundOn, icon.Sprite);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_with_the_buttons_shoots_no_arrow()
+    {
+        using var title = new TitleFixture();
+        title.StartGame();
+        title.ClearField();
+        Assert.True(title.Host.StepUntil(() => title.Archer.canShootAnotherArrow && title.Archer.isPullingBowAnimationDone, 60));
+
+        title.Click("PauseButton");
+        title.Host.Step(3);
+        title.Click("ResumeButton");
+        title.Host.Step(3);
+
+        Assert.False(GUIManager.isPaused);
+        Assert.Empty(title.ShotArrows());
     }
 }
