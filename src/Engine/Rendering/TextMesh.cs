@@ -37,27 +37,10 @@ public sealed class TextMesh : Renderer
     /// <summary>Where the shadow sits from the text, in the text's own pixels, y up.</summary>
     public Vector2 ShadowOffset = new(2f, -2f);
 
-    private TextBlock? block;
-    private string? blockText;
-    private float blockFontSize;
+    private ParsedText parsed = new();
 
     /// <summary>The text as drawn: markup applied, one entry per line.</summary>
-    public TextBlock Lines
-    {
-        get
-        {
-            // Read again only when the string itself or the size changes.
-            block ??= new TextBlock();
-            if (!ReferenceEquals(blockText, Text) || blockFontSize != FontSize)
-            {
-                TextMarkup.Parse(Text, FontSize, block);
-                blockText = Text;
-                blockFontSize = FontSize;
-            }
-
-            return block;
-        }
-    }
+    public TextBlock Lines => parsed.Of(Text, FontSize);
 
     /// <summary>Estimated block size in local units; a font's real widths differ.</summary>
     public Vector2 EstimatedSize
@@ -102,7 +85,6 @@ public sealed class TextMesh : Renderer
     protected internal override void OnInstantiated(Component original)
     {
         base.OnInstantiated(original);
-        block = null;
-        blockText = null;
+        parsed = new ParsedText();
     }
 }

@@ -30,26 +30,10 @@ public sealed class UIText : UIElement
     /// <summary>Where the shadow sits from the text, in reference pixels, y up.</summary>
     public Vector2 ShadowOffset = new(2f, -2f);
 
-    private TextBlock? block;
-    private string? blockText;
-    private float blockFontSize;
+    private ParsedText parsed = new();
 
     /// <summary>The text as drawn: markup applied, one entry per line.</summary>
-    public TextBlock Lines
-    {
-        get
-        {
-            block ??= new TextBlock();
-            if (!ReferenceEquals(blockText, Text) || blockFontSize != FontSize)
-            {
-                TextMarkup.Parse(Text, FontSize, block);
-                blockText = Text;
-                blockFontSize = FontSize;
-            }
-
-            return block;
-        }
-    }
+    public TextBlock Lines => parsed.Of(Text, FontSize);
 
     internal override void AppendItems(DrawList list)
     {
@@ -82,7 +66,6 @@ public sealed class UIText : UIElement
     {
         // The copy reads its own text into a block of its own.
         base.OnInstantiated(original);
-        block = null;
-        blockText = null;
+        parsed = new ParsedText();
     }
 }

@@ -35,8 +35,7 @@ public sealed partial class AutoplayBot : WorldSystem
     private Behaviour? waitingButton;
     private float waitingSince;
 
-    private bool releaseNextFrame;
-    private Vector2 releasePosition;
+    private ScriptedPress press;
     private bool shotPressed;
     private Target? shotTarget;
     private float shotMeetsAt;
@@ -99,15 +98,8 @@ public sealed partial class AutoplayBot : WorldSystem
         if (!playing) ClearPending();
         wasPlaying = playing;
 
-        if (releaseNextFrame)
+        if (press.ReleaseIfDue(frame))
         {
-            // The press of the last frame ends here, at the same point, so a button sees a click.
-            releaseNextFrame = false;
-            frame.PointerPosition = releasePosition;
-            frame.PointerHeld = false;
-            frame.PointerReleased = true;
-            frame.PointerPresent = true;
-            frame.TouchCount = 0;
             ConfirmShot();
             return;
         }
@@ -122,16 +114,7 @@ public sealed partial class AutoplayBot : WorldSystem
         }
     }
 
-    private void Press(InputFrame frame, Vector2 screen)
-    {
-        frame.PointerPosition = screen;
-        frame.PointerPressed = true;
-        frame.PointerHeld = true;
-        frame.PointerPresent = true;
-        frame.TouchCount = 1;
-        releaseNextFrame = true;
-        releasePosition = screen;
-    }
+    private void Press(InputFrame frame, Vector2 screen) => press.Press(frame, screen);
 
     private void TryPressPlayButton(InputFrame frame)
     {

@@ -27,8 +27,7 @@ public sealed class InputScript : WorldSystem
     private readonly List<string[]> steps = new();
     private int next;
     private double stepStarted = -1.0;
-    private bool releasePending;
-    private Vector2 releaseAt;
+    private ScriptedPress press;
     private Key keyUp = Key.None;
 
     public override int Order => AutoplayBot.BotOrder + 1;
@@ -60,14 +59,7 @@ public sealed class InputScript : WorldSystem
     protected override void OnInput()
     {
         var frame = World.Input.Frame;
-        if (releasePending)
-        {
-            releasePending = false;
-            frame.PointerPosition = releaseAt;
-            frame.PointerHeld = false;
-            frame.PointerReleased = true;
-            return;
-        }
+        if (press.ReleaseIfDue(frame)) return;
 
         if (keyUp != Key.None)
         {
@@ -103,12 +95,7 @@ public sealed class InputScript : WorldSystem
                 return false;
             case "click":
                 if (!TryScreenPoint(arg, out var point)) return elapsed > UntilTimeout ? Fail(step, "no active object") : false;
-                frame.PointerPosition = point;
-                frame.PointerPressed = true;
-                frame.PointerHeld = true;
-                frame.PointerPresent = true;
-                releasePending = true;
-                releaseAt = point;
+                press.Press(frame, point);
                 return true;
             case "key":
                 if (!Enum.TryParse<Key>(arg, ignoreCase: true, out var key)) return Fail(step, "unknown key");

@@ -10,8 +10,7 @@ public partial class GameController
 
     private CameraTransition? FindCameraTransition() => World.FindObjectOfType<CameraTransition>();
 
-    // Buttons and the title screen find the screen controller by this object name as well.
-    private ScreenController? FindScreenController() => World.Find("ScreenController")?.GetComponent<ScreenController>();
+    private ScreenController? FindScreenController() => ScreenController.InScene(World);
 
     private static void PerformTransition(FlashTransition? transition)
     {

@@ -298,7 +298,7 @@ public class GUIManager : Behaviour
     // The scene's screen controller, on the object of that name; absent in scenes without one. These are
     // the only places the HUD talks to it.
 
-    private ScreenController? FindScreenController() => World.Find("ScreenController")?.GetComponent<ScreenController>();
+    private ScreenController? FindScreenController() => ScreenController.InScene(World);
 
     private static void SetupAds(ScreenController screenController) => screenController.SetupAds();
 

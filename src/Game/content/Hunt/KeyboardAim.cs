@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Autoplay;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
@@ -23,8 +24,7 @@ public sealed class KeyboardAim : WorldSystem
     private GameObject? sight;
     private Archer? archer;
     private bool inUse;
-    private bool releaseNext;
-    private Vector2 pressedAt;
+    private ScriptedPress press;
     private Vector2 lastPointer;
 
     // Runs after the input is read and before the UI and physics look at the pointer.
@@ -33,18 +33,11 @@ public sealed class KeyboardAim : WorldSystem
     protected override void OnInput()
     {
         var frame = World.Input.Frame;
-        if (releaseNext)
-        {
-            releaseNext = false;
-            frame.PointerPosition = pressedAt;
-            frame.PointerHeld = false;
-            frame.PointerReleased = true;
-            return;
-        }
+        if (press.ReleaseIfDue(frame)) return;
 
         bool playing = GameController.CurrentState == GameController.GameState.Playing;
         // Looked up once per scene: a search allocates, and this runs every frame.
-        if (playing && !sight.IsAlive()) sight = World.Find(SightName) ?? FindInactive();
+        if (playing && !sight.IsAlive()) sight = FindSight();
         if (playing && !archer.IsAlive()) archer = World.FindObjectOfType<Archer>();
         var camera = Camera.Main(World);
         if (!playing || sight is null || archer is null || camera is null || GUIManager.isPaused || !(World.Time.TimeScale > 0f))
@@ -84,12 +77,8 @@ public sealed class KeyboardAim : WorldSystem
         sight.Transform.Position = p;
         var screen = camera.WorldToScreenPoint(p);
         if (!fire) return;
-        pressedAt = new Vector2(screen.X, screen.Y);
-        frame.PointerPosition = pressedAt;
-        lastPointer = pressedAt;
-        frame.PointerPressed = true;
-        frame.PointerHeld = true;
-        releaseNext = true;
+        lastPointer = new Vector2(screen.X, screen.Y);
+        press.Press(frame, lastPointer);
     }
 
     private void Show(bool visible)
@@ -98,7 +87,8 @@ public sealed class KeyboardAim : WorldSystem
         if (sight is not null && sight.ActiveSelf != visible) sight.SetActive(visible);
     }
 
-    private GameObject? FindInactive()
+    // The sight waits switched off, where a look-up by name does not see it.
+    private GameObject? FindSight()
     {
         foreach (var renderer in World.FindObjectsOfType<ShapeRenderer>(includeInactive: true))
         {

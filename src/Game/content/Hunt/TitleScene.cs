@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyfowl.Audio;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Content;
@@ -30,7 +29,7 @@ public static partial class TitleScene
 
     private static void Build(World world, HuntArt art)
     {
-        AddAudioManagers(world, art);
+        SceneWidgets.EnsureAudioManagers(world, art.Content);
         var camera = AddCamera(world);
         var field = AddField(world, art, camera);
         var archer = AddArcher(world, art);
@@ -39,26 +38,6 @@ public static partial class TitleScene
         AddController(world, art, field, levels, hud);
         AddTitleScreen(world, art, camera, hud);
         _ = archer;
-    }
-
-    // The first screen normally makes these; a scene started on its own makes its own, and later
-    // copies destroy themselves.
-    private static void AddAudioManagers(World world, HuntArt art)
-    {
-        if (SoundFxManager.GetInstance() is null)
-        {
-            world.CreateObject("SoundFxManager").AddComponent<SoundFxManager>(s =>
-            {
-                s.buttonClickSound = art.Sound(SoundNames.ButtonClick);
-                s.popupOpenSound = art.Sound(SoundNames.MenuSlide);
-                s.joystickNavSound = art.Sound(SoundNames.JoystickMove);
-            });
-        }
-
-        if (MusicManager.GetInstance() is null)
-        {
-            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [art.Sound(SoundNames.MusicMenu)]);
-        }
     }
 
     private static GameObject Sprite(World world, string name, Sprite sprite, Vector3 position, int order, Transform? parent = null)

@@ -10,8 +10,8 @@ public static partial class TitleScene
     public const string PlayButtonName = "PlayButton";
     public const string PlayAgainButtonName = "PlayAgainButton";
 
-    private static readonly Color Ink = new(0.22f, 0.13f, 0.05f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Ink = SceneWidgets.Ink;
+    private static readonly Color Cream = SceneWidgets.Cream;
     private static readonly Color Shade = new(0.05f, 0.08f, 0.15f, 0.45f);
 
     /// <summary>What the controller needs from the panels.</summary>
@@ -195,34 +195,10 @@ public static partial class TitleScene
     }
 
     private static GameObject Place(World world, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent.Transform);
-        obj.AddComponent<UIRect>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        return obj;
-    }
+        => SceneWidgets.UiPlace(world, name, parent, anchor, position, size);
 
     private static GameObject Label(World world, string name, GameObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var obj = Place(world, name, parent, anchor, position, box);
-        obj.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-            // Cream on the bright sky needs a dark rim to read; ink on the panels does not.
-            if (color == Cream)
-            {
-                t.OutlineColor = Ink;
-                t.OutlineWidth = size >= 40f ? 3f : 2f;
-            }
-        });
-        return obj;
-    }
+        => SceneWidgets.UiLabel(world, name, parent, text, size, color, anchor, position, box);
 
     private static GameObject Picture(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {

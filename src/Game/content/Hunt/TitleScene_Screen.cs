@@ -12,8 +12,6 @@ public static partial class TitleScene
     /// <summary>Half the GUI camera's view height: the design window is 14 x 10 units, 80 pixels each.</summary>
     private const float GuiSize = 5f;
 
-    private static readonly Color GuiInk = new(0.22f, 0.13f, 0.05f);
-
     /// <summary>
     /// The title screen over the hunt: its controller on "ScreenController", the "GUICamera", PLAY and the
     /// title board's icons in the hunt's "StartMenu", the options board, the confirm dialogs and the
@@ -92,11 +90,11 @@ public static partial class TitleScene
         board.Transform.Position = new Vector3(0f, -2f * GuiSize - 4f, 0f);
         var panel = GuiSprite(world, "Panel", board, art.UiSprite("panel"), Vector3.Zero, 20);
         panel.Transform.LocalScale = new Vector3(1.45f, 1.5f, 1f);
-        GuiText(world, "Title", board, "OPTIONS", new Vector3(0f, 2.05f, -0.1f), 0.62f, GuiInk);
+        GuiText(world, "Title", board, "OPTIONS", new Vector3(0f, 2.05f, -0.1f), 0.62f, Ink);
 
-        GuiText(world, "SoundLabel", board, "SOUND", new Vector3(-2.55f, 1.3f, -0.1f), 0.36f, GuiInk);
+        GuiText(world, "SoundLabel", board, "SOUND", new Vector3(-2.55f, 1.3f, -0.1f), 0.36f, Ink);
         Slider(world, art, "SoundVolume", board, new Vector3(-1.55f, 1.3f, -0.1f));
-        GuiText(world, "MusicLabel", board, "MUSIC", new Vector3(-2.55f, 0.55f, -0.1f), 0.36f, GuiInk);
+        GuiText(world, "MusicLabel", board, "MUSIC", new Vector3(-2.55f, 0.55f, -0.1f), 0.36f, Ink);
         Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.55f, -0.1f));
 
         var controller = board.AddComponent<OptionsBoardController>();
@@ -207,7 +205,7 @@ public static partial class TitleScene
     {
         var dialog = Gui(world.CreateObject("CantLoginToGameServiceslDialog"));
         GuiSprite(world, "Panel", dialog, art.UiSprite("panel"), Vector3.Zero, 40).Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
-        GuiText(world, "Text", dialog, "Could not sign in\nto the game services", new Vector3(0f, 0f, -0.1f), 0.34f, GuiInk);
+        GuiText(world, "Text", dialog, "Could not sign in\nto the game services", new Vector3(0f, 0f, -0.1f), 0.34f, Ink);
     }
 
     /// <summary>Shown from "On", hidden (scaled away) from "Off".</summary>
@@ -244,7 +242,7 @@ public static partial class TitleScene
 
     private static T SceneButton<T>(World world, HuntArt art, string name, GameObject parent, string label, Vector2 position, Vector2 scale, float textSize)
         where T : GenericButton, new()
-        => SceneWidgets.Button<T>(world, art.Content, name, parent, label, new Vector3(position, -0.2f), scale, textSize, GuiInk, GuiLayer, 30);
+        => SceneWidgets.Button<T>(world, art.Content, name, parent, label, new Vector3(position, -0.2f), scale, textSize, Ink, GuiLayer, 30);
 
     /// <summary>A round icon button with a ring that shows while it is highlighted.</summary>
     private static T IconButton<T>(World world, HuntArt art, string name, GameObject parent, string sprite) where T : GenericButton, new()
@@ -279,8 +277,8 @@ public static partial class TitleScene
             size = face.WorldSize * new Vector2(0.95f, 0.8f);
             var back = GuiSprite(world, "Face", obj, face, Vector3.Zero, 30);
             back.Transform.LocalScale = new Vector3(0.95f, 0.8f, 1f);
-            GuiText(world, "On", obj, onText ?? "ON", new Vector3(0f, 0.02f, -0.05f), 0.3f, GuiInk).GetComponent<TextMesh>()!.SortingOrder = 33;
-            GuiText(world, "Off", obj, offText ?? "OFF", new Vector3(0f, 0.02f, -0.05f), 0.3f, GuiInk).GetComponent<TextMesh>()!.SortingOrder = 33;
+            GuiText(world, "On", obj, onText ?? "ON", new Vector3(0f, 0.02f, -0.05f), 0.3f, Ink).GetComponent<TextMesh>()!.SortingOrder = 33;
+            GuiText(world, "Off", obj, offText ?? "OFF", new Vector3(0f, 0.02f, -0.05f), 0.3f, Ink).GetComponent<TextMesh>()!.SortingOrder = 33;
             var highlight = GuiSprite(world, "Highlighter", obj, art.UiSprite("button_highlight"), new Vector3(0f, 0f, -0.01f), 31);
             highlight.Transform.LocalScale = new Vector3(0.95f, 0.8f, 1f);
             highlight.SetActive(false);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyfowl.Audio;
 using Skyfowl.Engine;
 using Skyfowl.Screens;
 
@@ -15,8 +14,8 @@ public static partial class ScreenScenes
     public const string LoadingScene = "LoadingScene";
     public const string HelpScene = "HelpScene";
 
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    private static readonly Color Ink = new(0.22f, 0.13f, 0.05f);
+    private static readonly Color Cream = SceneWidgets.Cream;
+    private static readonly Color Ink = SceneWidgets.Ink;
 
     public static void Register(World world, ContentLibrary content)
     {
@@ -28,7 +27,7 @@ public static partial class ScreenScenes
 
     private static void BuildFirst(World world, ContentLibrary content)
     {
-        AddAudioManagers(world, content);
+        SceneWidgets.EnsureAudioManagers(world, content);
         Camera(world);
         var canvas = Backdrop(world, content);
         Label(world, "Title", canvas, "SKYFOWL", 110f, new Vector2(0f, 90f), new Vector2(900f, 130f));
@@ -59,26 +58,6 @@ public static partial class ScreenScenes
             l.progressBar = bar;
             l.icon = icon;
         });
-    }
-
-    // The first screen makes the scene-surviving managers; later copies destroy themselves.
-    private static void AddAudioManagers(World world, ContentLibrary content)
-    {
-        if (SoundFxManager.GetInstance() is null)
-        {
-            world.CreateObject("SoundFxManager").AddComponent<SoundFxManager>(s =>
-            {
-                s.buttonClickSound = content.Sound(SoundNames.ButtonClick);
-                s.popupOpenSound = content.Sound(SoundNames.MenuSlide);
-                s.menuSlidingSound = content.Sound(SoundNames.MenuSlide);
-                s.joystickNavSound = content.Sound(SoundNames.JoystickMove);
-            });
-        }
-
-        if (MusicManager.GetInstance() is null)
-        {
-            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
-        }
     }
 
     private static Camera Camera(World world)
@@ -139,22 +118,6 @@ public static partial class ScreenScenes
         });
     }
 
-    private static GameObject Label(World world, string name, GameObject parent, string text, float size, Vector2 position, Vector2 box, Color? color = null)
-    {
-        var obj = world.CreateObject(name, parent.Transform);
-        obj.AddComponent<UIRect>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = box;
-        });
-        obj.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color ?? Cream;
-            t.OutlineColor = color is null ? Ink : Color.Clear;
-            t.OutlineWidth = color is null ? (size >= 40f ? 3f : 2f) : 0f;
-        });
-        return obj;
-    }
+    private static GameObject Label(World world, string name, GameObject parent, string text, float size, Vector2 position, Vector2 box)
+        => SceneWidgets.UiLabel(world, name, parent, text, size, Cream, new Vector2(0.5f, 0.5f), position, box);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Audio;
 using Skyfowl.Engine;
 using Skyfowl.Screens;
 
@@ -7,8 +8,69 @@ namespace Skyfowl.Content;
 /// <summary>The pieces the screens' scene buttons and texts are made of, shared by the scene builders.</summary>
 internal static class SceneWidgets
 {
+    /// <summary>Dark brown for text on wood and buttons, and for the rims of light text.</summary>
+    public static readonly Color Ink = new(0.22f, 0.13f, 0.05f);
+
+    /// <summary>Light text over the field.</summary>
+    public static readonly Color Cream = new(1f, 0.97f, 0.88f);
+
     /// <summary>World units per design pixel where a scene is laid out on a 10-unit-high view.</summary>
     public const float PixelsPerUnit = 80f;
+
+    /// <summary>
+    /// The scene-surviving sound and music managers. The first screen makes them; a scene started on its
+    /// own makes its own, and later copies destroy themselves.
+    /// </summary>
+    public static void EnsureAudioManagers(World world, ContentLibrary content)
+    {
+        if (SoundFxManager.GetInstance() is null)
+        {
+            world.CreateObject("SoundFxManager").AddComponent<SoundFxManager>(s =>
+            {
+                s.buttonClickSound = content.Sound(SoundNames.ButtonClick);
+                s.popupOpenSound = content.Sound(SoundNames.MenuSlide);
+                s.menuSlidingSound = content.Sound(SoundNames.MenuSlide);
+                s.joystickNavSound = content.Sound(SoundNames.JoystickMove);
+            });
+        }
+
+        if (MusicManager.GetInstance() is null)
+        {
+            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
+        }
+    }
+
+    /// <summary>A kit rectangle under <paramref name="parent"/>, anchored at one point of it.</summary>
+    public static GameObject UiPlace(World world, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return obj;
+    }
+
+    /// <summary>A kit text; cream text gets a dark rim, since it has to read over the bright sky.</summary>
+    public static GameObject UiLabel(World world, string name, GameObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position,
+        Vector2 box)
+    {
+        var obj = UiPlace(world, name, parent, anchor, position, box);
+        obj.AddComponent<UIText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            if (color == Cream)
+            {
+                t.OutlineColor = Ink;
+                t.OutlineWidth = size >= 40f ? 3f : 2f;
+            }
+        });
+        return obj;
+    }
 
     /// <summary>A scene button with the kit's face, its caption, a highlight and a pressed face, on one layer.</summary>
     public static T Button<T>(World world, ContentLibrary content, string name, GameObject parent, string label, Vector3 position, Vector2 scale,

@@ -14,6 +14,12 @@ namespace Skyfowl.Screens;
 /// </summary>
 public class ScreenController : SectionController
 {
+    /// <summary>The scene object that carries a scene's screen controller; buttons without a handler use it.</summary>
+    public const string ObjectName = "ScreenController";
+
+    /// <summary>The loaded scene's screen controller, or null in a scene without one.</summary>
+    public static ScreenController? InScene(World world) => world.Find(ObjectName)?.GetComponent<ScreenController>();
+
     public AudioClip? musicAudioClip;
     protected Vector3 bottomPosition;
     protected Vector3 topPosition;

@@ -55,7 +55,7 @@ public class GenericButton : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (mButtonHandler is null) mButtonHandler = World.Find("ScreenController")?.GetComponent<IButtonHandler>();
+        if (mButtonHandler is null) mButtonHandler = World.Find(ScreenController.ObjectName)?.GetComponent<IButtonHandler>();
         // An empty label leaves the caption made in the scene alone.
         if (!string.IsNullOrEmpty(mLabel)) WriteLabel(mLabel);
         mHitPlane = new FacingPlane(Transform.Position);
@@ -216,6 +216,38 @@ public class GenericButton : Behaviour
 
     /// <summary>The click sound of the sound-effects manager; silent when sound is off or there is none.</summary>
     protected static void PlayClickSound() => SoundFxManager.GetInstance()?.PlayClickSound();
+
+    /// <summary>
+    /// The release of a button whose valid click starts an effect (a squash, an animation) that delivers
+    /// the click when it ends; an invalid release only reaches the pre-click hook and drops the pressed face.
+    /// </summary>
+    protected void ReleaseIntoEffect(Action startEffect)
+    {
+        mContainerPlane?.MouseUpFromButton();
+        mButtonHandler?.HandleButtonPreClick(this);
+        isMouseDown = false;
+        if (mContainerPlane is not null && !mContainerPlane.ShouldAcceptButtonDown()) return;
+        mIsClicked = IsValidClick();
+        if (mIsClicked)
+        {
+            startEffect();
+            PlayClickSound();
+        }
+        else
+        {
+            // No effect will end to clear it, so the pressed face goes now.
+            HideDownState();
+        }
+    }
+
+    /// <summary>Activation from the keys for such a button: the effect starts at once.</summary>
+    protected void KeyIntoEffect(Action startEffect)
+    {
+        mContainerPlane?.MouseUpFromButton();
+        mButtonHandler?.HandleButtonPreClick(this);
+        startEffect();
+        PlayClickSound();
+    }
 
     /// <summary>The direct child of that name, or null.</summary>
     protected Transform? Child(string name) => Transform.Find(name);

@@ -28,31 +28,10 @@ public class NuvoAnimatedButton : GenericButton
 
     protected override void OnEnabled() => ResetAnimation();
 
-    protected override void ReleaseStep()
-    {
-        mContainerPlane?.MouseUpFromButton();
-        mButtonHandler?.HandleButtonPreClick(this);
-        isMouseDown = false;
-        if (mContainerPlane is not null && !mContainerPlane.ShouldAcceptButtonDown()) return;
-        mIsClicked = IsValidClick();
-        if (mIsClicked)
-        {
-            Animate();
-            PlayClickSound();
-        }
-        else
-        {
-            HideDownState();
-        }
-    }
+    /// <summary>Never goes through the plain click: a valid release starts the effect, whose end clicks.</summary>
+    protected override void ReleaseStep() => ReleaseIntoEffect(Animate);
 
-    public override void HandleKeyDownFromNonTouch()
-    {
-        mContainerPlane?.MouseUpFromButton();
-        mButtonHandler?.HandleButtonPreClick(this);
-        Animate();
-        PlayClickSound();
-    }
+    public override void HandleKeyDownFromNonTouch() => KeyIntoEffect(Animate);
 
     public void Animate()
     {

@@ -27,33 +27,10 @@ public class RubberButton : GenericButton
         mOriginalScale = Transform.LocalScale;
     }
 
-    /// <summary>Never goes through the plain click: an invalid release only reaches the pre-click hook.</summary>
-    protected override void ReleaseStep()
-    {
-        mContainerPlane?.MouseUpFromButton();
-        mButtonHandler?.HandleButtonPreClick(this);
-        isMouseDown = false;
-        if (mContainerPlane is not null && !mContainerPlane.ShouldAcceptButtonDown()) return;
-        mIsClicked = IsValidClick();
-        if (mIsClicked)
-        {
-            ZoomIn();
-            PlayClickSound();
-        }
-        else
-        {
-            // No squash will end to clear it, so the pressed face goes now.
-            HideDownState();
-        }
-    }
+    /// <summary>Never goes through the plain click: a valid release starts the effect, whose end clicks.</summary>
+    protected override void ReleaseStep() => ReleaseIntoEffect(ZoomIn);
 
-    public override void HandleKeyDownFromNonTouch()
-    {
-        mContainerPlane?.MouseUpFromButton();
-        mButtonHandler?.HandleButtonPreClick(this);
-        ZoomIn();
-        PlayClickSound();
-    }
+    public override void HandleKeyDownFromNonTouch() => KeyIntoEffect(ZoomIn);
 
     public virtual void ZoomIn()
     {

@@ -35,7 +35,7 @@ public class OptionsBoardController : SectionController
     }
 
     // As buttons find their default handler: the handler on the object named "ScreenController".
-    private IButtonHandler? FindScreenController() => World.Find("ScreenController")?.GetComponent<IButtonHandler>();
+    private IButtonHandler? FindScreenController() => World.Find(ScreenController.ObjectName)?.GetComponent<IButtonHandler>();
 
     private void AdoptButton(string name, IButtonHandler handler)
     {
