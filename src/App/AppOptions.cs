@@ -22,6 +22,8 @@ public sealed record AppOptions
                                pictures into the --moments folder); see InputScript
           --config-dir DIR     where the preferences live
           --device-model NAME  pretend to be this device model
+          --set KEY=VALUE      override one entry of the settings file (settings.json in the
+                               config folder), e.g. --set site.address=http://127.0.0.1:5080
           --help               this text
         """;
 
@@ -54,6 +56,9 @@ public sealed record AppOptions
     public string? ConfigDirectory { get; init; }
 
     public string? DeviceModel { get; init; }
+
+    /// <summary>Settings-file entries given with --set, in order (a later one wins).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = [];
 
     /// <summary>The options, or the reason they cannot be taken.</summary>
     public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -96,6 +101,11 @@ public sealed record AppOptions
                     var model = Value();
                     if (string.IsNullOrWhiteSpace(model)) return Fail($"{arg} needs a model name");
                     options = options with { DeviceModel = model };
+                    break;
+                case "--set":
+                    if (Value() is not { } pair || Skyfowl.Content.GameSettings.ParseOverride(pair) is not { } kv)
+                        return Fail($"{arg} needs KEY=VALUE");
+                    options = options with { SettingOverrides = [.. options.SettingOverrides, kv] };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

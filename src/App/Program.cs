@@ -99,6 +99,7 @@ public static class Program
 
     private static World CreateWorld(IPlatform platform, PreferencesStore preferences, AppOptions options)
     {
+        GameSettings.Load(AppPaths.ConfigDirectory(options.ConfigDirectory), options.SettingOverrides);
         var world = new World(platform, preferences);
         world.App.ProductName = GameInfo.ProductName;
         world.App.DeviceModelOverride = options.DeviceModel;

@@ -27,5 +27,6 @@ internal static class GameStatics
         ScreenController.ResetScreenControllerForTests();
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
+        Skyfowl.Content.GameSettings.Reset();
     }
 }
