@@ -30,7 +30,8 @@ public sealed class SoakTests
         Assert.Empty(disagreements);
         Assert.Empty(title.Host.LogCapture.Errors);
         Assert.True(bot.GamesStarted >= 2, $"only {bot.GamesStarted} games");
-        Assert.InRange(maxObjects, 1, 250);
+        // At its busiest the scene holds about 270 objects of its own, the backdrops' clouds among them; a leak grows past this.
+        Assert.InRange(maxObjects, 1, 300);
         Assert.True(LevelManager.GetBestScore(1) > 0);
     }
 

@@ -22,10 +22,10 @@ internal sealed class TitleFixture : IDisposable
 
     public readonly HeadlessHost Host;
 
-    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, int width = 1120, int height = 800)
     {
         ResetStatics();
-        Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
+        Host = new HeadlessHost(width, height, preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);
             ScreenScenes.Register(w, SharedContent.Value);

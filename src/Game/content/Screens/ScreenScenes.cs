@@ -65,7 +65,9 @@ public static partial class ScreenScenes
         var obj = world.CreateObject("Main Camera");
         obj.Tag = Engine.Camera.MainCameraTag;
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
-        return obj.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        var camera = obj.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        WindowFit.AddTo(camera, floor: -5f);
+        return camera;
     }
 
     /// <summary>The scene's "ScreenController" object, with the touch flag's keeper and the dialog events.</summary>
@@ -87,6 +89,7 @@ public static partial class ScreenScenes
             r.Sprite = content.Sprite(ContentLibrary.FirstBackground);
             r.SortingOrder = -100;
         });
+        Content.Backdrop.Dress(world, background, ContentLibrary.FirstBackground, content.Sprite, cloudSpeed: 0.12f);
         return world.CreateObject("Canvas").AddComponent<Canvas>().GameObject;
     }
 
