@@ -81,7 +81,7 @@ public sealed class RaylibHost
                 }
 
                 long start = Stopwatch.GetTimestamp();
-                world.Step(FramesRun == 0 ? 0.0 : RL.GetFrameTime());
+                world.Step(FramesRun == 0 ? 0.0 : options.FixedFrameSeconds ?? RL.GetFrameTime());
                 audio.Sync(audioSystem);
                 long updated = Stopwatch.GetTimestamp();
                 bool last = options.Frames is { } l && FramesRun + 1 >= l;

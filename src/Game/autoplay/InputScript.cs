@@ -14,6 +14,8 @@ namespace Skyfowl.Autoplay;
 /// click NAME             press and release on the middle of the active object NAME
 /// key Escape             press and release a key
 /// shot NAME              ask for a picture of this frame (NAME.png)
+/// shots NAME 3 0.1       pictures NAME-0.png, NAME-1.png ... that far apart in game time, from this frame
+/// until hit              a target was hit since the step began
 /// bot on | off | lose    the autoplay bot: play, stop, or play and then lose
 /// quit                   end the run
 /// </code>
@@ -27,6 +29,9 @@ public sealed class InputScript : WorldSystem
     private readonly List<string[]> steps = new();
     private int next;
     private double stepStarted = -1.0;
+    private int stepStartFrame;
+    private readonly List<(string Name, double Due)> timedShots = new();
+    private int hitFrame = -1;
     private ScriptedPress press;
     private Key keyUp = Key.None;
 
@@ -43,8 +48,12 @@ public sealed class InputScript : WorldSystem
     {
         var player = world.GetOrAddSystem<InputScript>();
         player.Load(script);
+        SkyfowlGameEventManager.TargetHitHandler -= player.OnTargetHit;
+        SkyfowlGameEventManager.TargetHitHandler += player.OnTargetHit;
         return player;
     }
+
+    private void OnTargetHit(object sender) => hitFrame = World.Time.FrameCount;
 
     public void Load(string script)
     {
@@ -58,6 +67,15 @@ public sealed class InputScript : WorldSystem
 
     protected override void OnInput()
     {
+        // Game time, as stepped: with a fixed step the pictures come exactly that far apart.
+        double gameNow = World.Time.UnscaledTime;
+        for (int i = 0; i < timedShots.Count; i++)
+        {
+            if (timedShots[i].Due > gameNow + 1e-4) continue;
+            PendingShots.Enqueue(timedShots[i].Name);
+            timedShots.RemoveAt(i--);
+        }
+
         var frame = World.Input.Frame;
         if (press.ReleaseIfDue(frame)) return;
 
@@ -70,7 +88,11 @@ public sealed class InputScript : WorldSystem
 
         if (Finished) return;
         double now = World.Time.RealtimeSinceStartup;
-        if (stepStarted < 0.0) stepStarted = now;
+        if (stepStarted < 0.0)
+        {
+            stepStarted = now;
+            stepStartFrame = World.Time.FrameCount;
+        }
         var step = steps[next];
         if (Run(step, frame, now - stepStarted))
         {
@@ -105,6 +127,11 @@ public sealed class InputScript : WorldSystem
             case "shot":
                 PendingShots.Enqueue(arg);
                 return true;
+            case "shots":
+                int count = step.Length > 2 ? (int)Number(step[2]) : 3;
+                double gap = step.Length > 3 ? Number(step[3]) : 0.1;
+                for (int i = 0; i < count; i++) timedShots.Add((arg + "-" + i, World.Time.UnscaledTime + i * gap));
+                return true;
             case "bot":
                 var bot = AutoplayBot.Attach(World);
                 bot.Active = arg != "off";
@@ -127,6 +154,7 @@ public sealed class InputScript : WorldSystem
             "menu" => GameController.CurrentState == GameController.GameState.Menu,
             "playing" => GameController.CurrentState == GameController.GameState.Playing,
             "dead" => GameController.CurrentState == GameController.GameState.Dead,
+            "hit" => hitFrame >= stepStartFrame,
             "shown" => World.Find(name) is not null,
             "hidden" => World.Find(name) is null,
             "scene" => World.Scenes.ActiveSceneName == name,

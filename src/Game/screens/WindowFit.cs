@@ -31,6 +31,11 @@ public sealed class WindowFit : Behaviour
     private float designSize;
     private Vector3 appliedPosition;
     private float appliedSize;
+    private float shakeAmplitude;
+    private float shakeSeconds;
+    private float shakeLeft;
+    private Vector3 shakeOffset;
+    private readonly Random shakeRandom = new(17);
 
     /// <summary>How much taller than its design size a camera must see on a window of this shape.</summary>
     public static float Stretch(float windowAspect) => windowAspect > 0f ? MathF.Max(1f, DesignAspect / windowAspect) : 1f;
@@ -71,7 +76,32 @@ public sealed class WindowFit : Behaviour
 
     protected override void OnFrame() => Apply();
 
-    protected override void OnLateFrame() => Apply();
+    protected override void OnLateFrame()
+    {
+        if (shakeLeft > 0f)
+        {
+            shakeLeft = MathF.Max(0f, shakeLeft - Time.UnscaledDeltaTime);
+            float a = shakeAmplitude * shakeLeft / shakeSeconds;
+            float angle = (float)(shakeRandom.NextDouble() * Math.PI * 2.0);
+            shakeOffset = new Vector3(MathF.Cos(angle) * a, MathF.Sin(angle) * a, 0f);
+        }
+        else
+        {
+            shakeOffset = Vector3.Zero;
+        }
+
+        Apply();
+    }
+
+    /// <summary>Shakes the view for a moment, fading out; a stronger shake under way is not cut short.</summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        if (seconds <= 0f) return;
+        if (shakeLeft > 0f && shakeAmplitude * shakeLeft / shakeSeconds >= amplitude) return;
+        shakeAmplitude = amplitude;
+        shakeSeconds = seconds;
+        shakeLeft = seconds;
+    }
 
     /// <summary>Fits the camera to the window now.</summary>
     public void Apply()
@@ -83,7 +113,7 @@ public sealed class WindowFit : Behaviour
         float size = designSize * Stretch(height > 0 ? width / (float)height : DesignAspect);
         float y = designPosition.Y + (size - designSize) * (1f - 2f * VerticalAnchor);
         if (!float.IsNaN(Floor) && y - size < Floor) y = Floor + size;
-        appliedPosition = new Vector3(designPosition.X, y, designPosition.Z);
+        appliedPosition = new Vector3(designPosition.X, y, designPosition.Z) + shakeOffset;
         appliedSize = size;
         applied = true;
         if (Transform.Position != appliedPosition) Transform.Position = appliedPosition;

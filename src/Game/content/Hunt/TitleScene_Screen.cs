@@ -192,7 +192,8 @@ public static partial class TitleScene
         var dialog = world.CreateObject(name, canvas.Transform);
         dialog.AddComponent<UIRect>(r =>
         {
-            r.AnchoredPosition = Vector2.Zero;
+            // Below the menu's best score rather than across it.
+            r.AnchoredPosition = new Vector2(0f, -70f);
             r.SizeDelta = new Vector2(476f, 300f);
         });
         dialog.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("panel"));

@@ -29,14 +29,14 @@ public static class Backdrop
         var fill = new Sprite(block.Texture, inside, new Vector2(0.5f, 0.5f), block.PixelsPerUnit);
         float height = size.Y * 8f;
         var above = world.CreateObject("SkyAbove", background.Transform);
-        // A pixel of overlap, so no seam shows between the two.
-        above.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + height * 0.5f - unitsPerPixel, 0f);
+        // Two pixels over the picture's top row, which filtering blends with its bottom row: no seam shows.
+        above.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + height * 0.5f - 2f * unitsPerPixel, 0f);
         above.Transform.LocalScale = new Vector3(size.X / fill.WorldSize.X, height / fill.WorldSize.Y, 1f);
         above.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = fill;
             r.Color = BackgroundPainter.SkyTop(name);
-            r.SortingOrder = view.SortingOrder;
+            r.SortingOrder = view.SortingOrder + 1;
         });
 
         uint seed = 7u;
@@ -56,7 +56,7 @@ public static class Backdrop
             {
                 r.Sprite = sprite(BackgroundPainter.CloudNames[i % BackgroundPainter.CloudNames.Length]);
                 r.Color = tint.WithAlpha(0.95f);
-                r.SortingOrder = view.SortingOrder + 1;
+                r.SortingOrder = view.SortingOrder + 2;
             });
             cloud.AddComponent<CloudDrift>(d =>
             {
