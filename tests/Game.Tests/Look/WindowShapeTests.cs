@@ -68,7 +68,7 @@ public sealed class WindowShapeTests
         var view = camera.ViewBounds;
         var backdrop = world.FindObjectsOfType<BackgroundCover>().Single(b => b.GameObject.ActiveInHierarchy);
         var picture = backdrop.GetComponent<SpriteRenderer>()!.WorldBounds;
-        var sky = backdrop.Transform.Find("SkyAbove")!.GameObject.GetComponent<SpriteRenderer>()!.WorldBounds;
+        var sky = backdrop.Transform.Find("SkyAbove")!.GameObject.GetComponent<Renderer>()!.WorldBounds;
         float left = MathF.Max(picture.Min.X, sky.Min.X), right = MathF.Min(picture.Max.X, sky.Max.X);
         Assert.True(left <= view.Min.X && right >= view.Max.X && picture.Min.Y <= view.Min.Y + 0.01f && sky.Max.Y >= view.Max.Y && sky.Min.Y <= picture.Max.Y,
             $"{when}: the view {view.Min.X:F1},{view.Min.Y:F1} .. {view.Max.X:F1},{view.Max.Y:F1} shows past the backdrop {picture.Min.X:F1},{picture.Min.Y:F1} .. {picture.Max.X:F1},{sky.Max.Y:F1}");

@@ -109,7 +109,7 @@ public static partial class TitleScene
         });
         var body = Body(world, art, obj, frames, fps, order, pingPong: true);
         // Brown feathers big enough to read against any sky, and a spark where the arrow went in.
-        var feathers = Burst(world, art, obj, "Feathers", "feather_1", 10, 1.1f, 20f, 1.8f, tint: new Color(0.9f, 0.8f, 0.75f));
+        var feathers = Burst(world, art, obj, "Feathers", "feather_tuft", 12, 1.1f, 18f, 1.7f);
         Sparks(world, art, feathers.GameObject);
         return obj.AddComponent<T>(t =>
         {

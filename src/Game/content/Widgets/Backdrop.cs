@@ -22,20 +22,17 @@ public static class Backdrop
         var size = picture.WorldSize;
         float unitsPerPixel = size.Y / BackgroundPainter.Height;
 
-        // Tall enough for any window down to a sixth as wide as it is high.
-        // Only the inside of the block, so filtering never reaches its clear border.
-        var block = sprite("sky_fill");
-        var inside = new PixelRect(block.Source.X + 3f, block.Source.Y + 3f, block.Source.Width - 6f, block.Source.Height - 6f);
-        var fill = new Sprite(block.Texture, inside, new Vector2(0.5f, 0.5f), block.PixelsPerUnit);
+        // Tall enough for any window down to a sixth as wide as it is high; a flat shape, so no texture
+        // edge can show a seam where it meets the picture.
         float height = size.Y * 8f;
         var above = world.CreateObject("SkyAbove", background.Transform);
-        // Two pixels over the picture's top row, which filtering blends with its bottom row: no seam shows.
-        above.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + height * 0.5f - 2f * unitsPerPixel, 0f);
-        above.Transform.LocalScale = new Vector3(size.X / fill.WorldSize.X, height / fill.WorldSize.Y, 1f);
-        above.AddComponent<SpriteRenderer>(r =>
+        above.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + height * 0.5f - unitsPerPixel, 0f);
+        above.AddComponent<ShapeRenderer>(r =>
         {
-            r.Sprite = fill;
-            r.Color = BackgroundPainter.SkyTop(name);
+            r.Shape = ShapeKind.Rectangle;
+            r.Size = new Vector2(size.X, height);
+            r.CornerRadius = 0f;
+            r.FillColor = BackgroundPainter.SkyTop(name);
             r.SortingOrder = view.SortingOrder + 1;
         });
 

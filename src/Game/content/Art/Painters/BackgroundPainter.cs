@@ -60,8 +60,6 @@ internal static class BackgroundPainter
             sheet.Add(CloudNames[i], 200, 110, 100, 55, c => Cloud(c, 100f, 62f, s, new ArtRandom(seed)));
         }
 
-        // A flat block the sky goes on with above a backdrop, for windows taller than the design.
-        sheet.Add("sky_fill", 16, 16, 8, 8, c => c.Flat(Shape.Rect(0, 0, 16, 16), Color.White));
     }
 
     /// <summary>The colour at the very top of a backdrop's sky, which the sky above it goes on with.</summary>
