@@ -47,7 +47,8 @@ public static partial class ScreenScenes
         var icon = world.CreateObject("Icon", canvas.Transform);
         icon.AddComponent<UIRect>(r =>
         {
-            r.AnchoredPosition = new Vector2(0f, 150f);
+            r.AnchorMin = r.AnchorMax = BottomMiddle;
+            r.AnchoredPosition = DesignMiddle + new Vector2(0f, 150f);
             r.SizeDelta = new Vector2(70f, 51f);
         });
         icon.AddComponent<UIImage>(i => i.Sprite = content.Sprite("crown"));
@@ -98,7 +99,8 @@ public static partial class ScreenScenes
         var track = world.CreateObject("ProgressBar", canvas.Transform);
         track.AddComponent<UIRect>(r =>
         {
-            r.AnchoredPosition = position;
+            r.AnchorMin = r.AnchorMax = BottomMiddle;
+            r.AnchoredPosition = DesignMiddle + position;
             r.SizeDelta = new Vector2(420f, 34f);
         });
         track.AddComponent<UIImage>(i =>
@@ -121,6 +123,14 @@ public static partial class ScreenScenes
         });
     }
 
+    /// <summary>
+    /// The screens' texts and bars are placed in the design framing, which sits on the window's bottom
+    /// edge: anchored to the bottom, half the design height up is its middle.
+    /// </summary>
+    private static readonly Vector2 DesignMiddle = new(0f, 400f);
+
+    private static readonly Vector2 BottomMiddle = new(0.5f, 0f);
+
     private static GameObject Label(World world, string name, GameObject parent, string text, float size, Vector2 position, Vector2 box)
-        => SceneWidgets.UiLabel(world, name, parent, text, size, Cream, new Vector2(0.5f, 0.5f), position, box);
+        => SceneWidgets.UiLabel(world, name, parent, text, size, Cream, BottomMiddle, DesignMiddle + position, box);
 }

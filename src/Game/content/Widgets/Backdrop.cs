@@ -32,7 +32,8 @@ public static class Backdrop
             r.Shape = ShapeKind.Rectangle;
             r.Size = new Vector2(size.X, height);
             r.CornerRadius = 0f;
-            r.FillColor = BackgroundPainter.SkyTop(name);
+            // Tinted as the picture is, so the two meet without a seam.
+            r.FillColor = BackgroundPainter.SkyTop(name) * view.Color;
             r.SortingOrder = view.SortingOrder + 1;
         });
 
@@ -52,7 +53,7 @@ public static class Backdrop
             cloud.AddComponent<SpriteRenderer>(r =>
             {
                 r.Sprite = sprite(BackgroundPainter.CloudNames[i % BackgroundPainter.CloudNames.Length]);
-                r.Color = tint.WithAlpha(0.95f);
+                r.Color = (tint * view.Color).WithAlpha(0.95f);
                 r.SortingOrder = view.SortingOrder + 2;
             });
             cloud.AddComponent<CloudDrift>(d =>
