@@ -168,6 +168,13 @@ public class GUIManager : Behaviour
         }
     }
 
+    /// <summary>Leaving a game for the menu starts a paused game's time again first, so the menu is not frozen.</summary>
+    public void LeaveGameForMenu()
+    {
+        if (isPaused) Pause();
+        GoBackToMenu();
+    }
+
     /// <summary>The board's numbers are set by the title screen before this is called.</summary>
     public void ShowGameOverScreen()
     {

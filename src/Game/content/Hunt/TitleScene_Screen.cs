@@ -193,6 +193,8 @@ public static partial class TitleScene
             Shortcut(noButton, 1, Key.Backspace);
         }
 
+        // The answers are switched off while the panel is hidden; shrinking away they keep their face.
+        foreach (var button in dialog.GetComponentsInChildren<UIButton>(includeInactive: true)) button.DisabledTint = button.NormalTint;
         dialog.AddComponent<Animator>(a =>
         {
             a.Controller = ConfirmController();

@@ -4,7 +4,8 @@ namespace Skyfowl.Screens;
 
 /// <summary>
 /// An animated confirm panel over a darkened backdrop. Showing and hiding only set animator parameters
-/// ("On", "Off", and "Running" on the backdrop); the panel object stays active when hidden.
+/// ("On", "Off", and "Running" on the backdrop); the panel object stays active when hidden, but its
+/// answer buttons take no press and no key while it is hidden.
 /// </summary>
 public class ConfirmDialog : Behaviour
 {
@@ -16,12 +17,14 @@ public class ConfirmDialog : Behaviour
     {
         animator ??= GetComponent<Animator>();
         blackAreaAnimator ??= World.Find("BlackArea")?.GetComponent<Animator>();
+        EnableAnswers(isVisible);
     }
 
     public void Show()
     {
         isVisible = true;
         GameObject.SetActive(true);
+        EnableAnswers(true);
         if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetTrigger("Running");
         if (!Alive(animator)) return;
         animator!.SetBool("Off", false);
@@ -39,6 +42,8 @@ public class ConfirmDialog : Behaviour
     public void Hide()
     {
         isVisible = false;
+        // A hidden panel that still answered would quit or wipe the store on a later Return.
+        EnableAnswers(false);
         if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetBool("Running", false);
         if (!Alive(animator)) return;
         animator!.SetBool("On", false);
@@ -51,6 +56,11 @@ public class ConfirmDialog : Behaviour
         if (!Alive(animator)) return;
         animator!.SetBool("On", false);
         animator.SetBool("Off", false);
+    }
+
+    private void EnableAnswers(bool enabled)
+    {
+        foreach (var button in GameObject.GetComponentsInChildren<UIButton>(includeInactive: true)) button.Interactable = enabled;
     }
 
     private static bool Alive(Animator? a) => a is { IsDestroyed: false };
