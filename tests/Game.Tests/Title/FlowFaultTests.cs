@@ -185,6 +185,31 @@ public sealed class FlowFaultTests
         Assert.Same(music, MusicManager.GetInstance());
     }
 
+    [Fact]
+    public void The_confirm_dialogs_open_and_close_again_and_again_without_a_warning()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        for (int i = 0; i < 2; i++)
+        {
+            title.Host.PressKey(Key.Escape);
+            title.Host.StepSeconds(0.5);
+            Assert.True(Dialog(title, ExitDialog).isVisible);
+            title.Click(ExitDialog, "NoButton");
+            title.Host.StepSeconds(1);
+        }
+
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Click("ResetGameButton");
+        title.Host.StepSeconds(0.5);
+        title.Click(ResetDialog, "NoButton");
+        title.Host.StepSeconds(1);
+
+        Assert.Empty(title.Host.LogCapture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.False(Dialog(title, ExitDialog).isVisible);
+        Assert.Equal(0f, Dialog(title, ExitDialog).Transform.LocalScale.X);
+    }
+
     private static ConfirmDialog Dialog(TitleFixture title, string name) => title.World.Find(name)!.GetComponent<ConfirmDialog>()!;
 
     private static void Confirm(TitleFixture title, bool gamepad)

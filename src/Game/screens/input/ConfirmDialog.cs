@@ -3,7 +3,7 @@ using Skyfowl.Engine;
 namespace Skyfowl.Screens;
 
 /// <summary>
-/// An animated confirm panel over a darkened backdrop. Showing and hiding only set animator parameters
+/// An animated confirm panel over a darkened backdrop. Showing and hiding only set animator bools
 /// ("On", "Off", and "Running" on the backdrop); the panel object stays active when hidden, but its
 /// answer buttons take no press and no key while it is hidden.
 /// </summary>
@@ -25,10 +25,12 @@ public class ConfirmDialog : Behaviour
         isVisible = true;
         GameObject.SetActive(true);
         EnableAnswers(true);
-        if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetTrigger("Running");
+        // "On", "Off" and "Running" are asked for both as a trigger and as a bool: each is one bool
+        // parameter, and the trigger is that bool set true.
+        if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetBool("Running", true);
         if (!Alive(animator)) return;
         animator!.SetBool("Off", false);
-        animator.SetTrigger("On");
+        animator.SetBool("On", true);
     }
 
     /// <summary>Writes the message into the first UI text of the panel, then shows it.</summary>
@@ -48,7 +50,6 @@ public class ConfirmDialog : Behaviour
         if (!Alive(animator)) return;
         animator!.SetBool("On", false);
         animator.SetBool("Off", true);
-        animator.SetTrigger("Off");
     }
 
     public void ResetAnimationParameters()
