@@ -89,6 +89,22 @@ public sealed class FlowFaultTests
         Assert.True(Dialog(title, ExitDialog).isVisible);
     }
 
+    [Theory]
+    [InlineData(Key.Return)]
+    [InlineData(Key.KeypadEnter)]
+    [InlineData(Key.None)]
+    public void Each_confirm_key_answers_the_shown_exit_dialog_and_starts_no_game_behind_it(Key key)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        if (key == Key.None) Confirm(title, gamepad: true);
+        else title.Host.PressKey(key);
+
+        Assert.True(title.World.App.IsQuitRequested);
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+    }
+
     [Fact]
     public void Escape_twice_shows_the_exit_dialog_once_and_one_answer_gives_the_menu_back()
     {
@@ -103,6 +119,23 @@ public sealed class FlowFaultTests
         title.Click(ExitDialog, "NoButton");
         title.Host.StepSeconds(1);
         Assert.Equal(0, events.visibleDialogCount);
+        title.Click(TitleScene.PlayButtonName);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+    }
+
+    [Fact]
+    public void A_dialog_answered_while_time_stands_still_gives_the_menu_back_in_real_time()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.Host.PressKey(Key.F1);
+        Assert.Equal(0f, title.World.Time.TimeScale);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        title.Click(ExitDialog, "NoButton");
+        title.Host.StepSeconds(1);
+
+        Assert.Equal(0, UIEvents.instance!.visibleDialogCount);
         title.Click(TitleScene.PlayButtonName);
         title.Host.StepSeconds(0.5);
         Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);

@@ -25,13 +25,20 @@ internal sealed class TitleFixture : IDisposable
     public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
     {
         ResetStatics();
-        Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
+        Host = NewHost(startScene, preferencesFolder);
+        Host.Step();
+    }
+
+    /// <summary>A host with the game's scenes and the shared content, <paramref name="startScene"/> loaded; the caller steps it.</summary>
+    public static HeadlessHost NewHost(string startScene, string? preferencesFolder = null)
+    {
+        var host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);
             ScreenScenes.Register(w, SharedContent.Value);
         });
-        Host.LoadScene(startScene);
-        Host.Step();
+        host.LoadScene(startScene);
+        return host;
     }
 
     public static ContentLibrary Content => SharedContent.Value;

@@ -134,8 +134,17 @@ public class UIEvents : Behaviour
         Confirm(acknowledgementDialog)?.Hide();
     }
 
-    /// <summary>The press that answered a dialog must not also reach a button behind it.</summary>
-    public void DelayDecreasingVisibleDialogCount() => Invoke(nameof(DecreaseVisibleDialogCount), AnswerGraceSeconds);
+    /// <summary>
+    /// The press that answered a dialog must not also reach a button behind it. Counted in real time: the
+    /// dialogs answer while the game stands still, and a game-time delay would keep the menu locked.
+    /// </summary>
+    public void DelayDecreasingVisibleDialogCount() => StartRoutine(DecreaseAfterGrace());
+
+    private IEnumerator DecreaseAfterGrace()
+    {
+        yield return new WaitRealSeconds(AnswerGraceSeconds);
+        DecreaseVisibleDialogCount();
+    }
 
     public void DecreaseVisibleDialogCount() => visibleDialogCount = Math.Max(0, visibleDialogCount - 1);
 
