@@ -110,6 +110,8 @@ public class GUIManager : Behaviour
 
     public void Play()
     {
+        // The pause switch is still up over the game-over board: a new game must not start frozen.
+        if (isPaused) Pause();
         var screenController = FindScreenController();
         if (screenController is not null)
         {

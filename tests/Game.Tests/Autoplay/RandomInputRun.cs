@@ -24,13 +24,16 @@ public sealed class RandomInputRun
     /// <summary>How long the menu may go without a game started, no dialog shown, before a press on PLAY must start one.</summary>
     private const float MenuProbeSeconds = 8f;
 
-    private const float StandstillSeconds = 10f;
+    /// <summary>Time standing still with no pause shown and no F1 is never meant: a short grace covers a frame between toggles.</summary>
+    private const float StandstillSeconds = 2f;
 
     private static readonly Key[] Keys =
     [
         Key.Left, Key.Right, Key.Up, Key.Down, Key.Return, Key.KeypadEnter, Key.Escape, Key.Back, Key.Space,
         Key.Backspace, Key.P, Key.F1, Key.F2, Key.W, Key.A, Key.S, Key.D,
     ];
+
+    private static readonly bool Tracing = Environment.GetEnvironmentVariable("RANDOM_INPUT_LOG") is not null;
 
     private readonly Func<HeadlessHost> newSession;
     private readonly Random random;
@@ -149,12 +152,13 @@ public sealed class RandomInputRun
     private void CheckStandstill(GameController.GameState state, float timeScale, bool pauseShown)
     {
         bool menuIdle = MenuIdle();
-        menuIdleFrames = menuIdle ? menuIdleFrames + 1 : 0;
+        // F1's pause is the debug key's own: the menu may wait for F2 then.
+        menuIdleFrames = menuIdle && !debugPause ? menuIdleFrames + 1 : 0;
         menuFrozenFrames = menuIdle && timeScale == 0f && !debugPause ? menuFrozenFrames + 1 : 0;
         bool running = state == GameController.GameState.Playing && World.Scenes.ActiveSceneName == TitleScene.Name;
         gameFrozenFrames = running && timeScale == 0f && !pauseShown && !debugPause ? gameFrozenFrames + 1 : 0;
-        if (menuFrozenFrames == (int)(StandstillSeconds * Fps)) Fault("the menu stood still (time scale 0) for 10 s");
-        if (gameFrozenFrames == (int)(StandstillSeconds * Fps)) Fault("a running game stood still (time scale 0, no pause shown) for 10 s");
+        if (menuFrozenFrames == (int)(StandstillSeconds * Fps)) Fault("the menu stood still (time scale 0, no F1) for 2 s");
+        if (gameFrozenFrames == (int)(StandstillSeconds * Fps)) Fault("a running game stood still (time scale 0, no pause shown, no F1) for 2 s");
         if (menuIdleFrames >= (int)(MenuProbeSeconds * Fps)) Probe();
     }
 
@@ -163,30 +167,33 @@ public sealed class RandomInputRun
     {
         Probes++;
         menuIdleFrames = 0;
+        // A click of a press just made lands up to 0.15 s after its release: let those land first.
         ReleaseAll();
-        StepFrame();
-        StepFrame();
+        for (int i = 0; i < Fps / 2; i++) StepFrame();
+        if (!MenuIdle()) return;
         var play = World.Find(TitleScene.PlayButtonName);
-        if (!MenuIdle() || play is null || !ScreenPoints.TryCentre(World, play, out var point)) return;
+        if (play is null || !ScreenPoints.TryCentre(World, play, out var point))
+        {
+            Fault("the menu shows no PLAY with no dialog shown");
+            return;
+        }
+
         host.Press(point.X, point.Y);
         StepFrame();
         host.Release();
         for (int i = 0; i < 2 * Fps && GameController.CurrentState != GameController.GameState.Playing; i++) StepFrame();
         if (GameController.CurrentState == GameController.GameState.Playing) GamesStarted++;
-        else Fault("the menu ignored a press on PLAY with no dialog shown");
+        else if (MenuIdle()) Fault("the menu ignored a press on PLAY with no dialog shown");
     }
 
-    /// <summary>The title's menu is up and nothing covers it: no confirm dialog, options board, game-over board or scene change.</summary>
+    /// <summary>The title's menu is up and nothing covers it: no confirm dialog, options board or game-over board.</summary>
     private bool MenuIdle()
     {
         if (World.Scenes.ActiveSceneName != TitleScene.Name || GameController.CurrentState != GameController.GameState.Menu) return false;
         var events = UIEvents.instance;
         if (events is null || Shown(events.exitConfirmDialog) || Shown(events.resetGameConfirmDialog) || Shown(events.acknowledgementDialog)) return false;
         if (GUIManager.instance?.gameOverUI is { ActiveInHierarchy: true }) return false;
-        if (World.FindObjectOfType<OptionsBoardController>() is { } options && options.IsVisible()) return false;
-        var title = World.FindObjectOfType<TitleBoardController>();
-        if (title is null || !title.IsVisible() || MathF.Abs(title.Transform.Position.Y) > 0.5f) return false;
-        return World.Find(TitleScene.PlayButtonName) is not null;
+        return World.FindObjectOfType<OptionsBoardController>() is not { } options || !options.IsVisible();
     }
 
     private static bool Shown(GameObject? dialog) => dialog is { IsDestroyed: false } && dialog.GetComponent<ConfirmDialog>() is { isVisible: true };
@@ -209,11 +216,18 @@ public sealed class RandomInputRun
 
     private void Fault(string what)
     {
-        string at = (frame / (double)Fps).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        string state = string.Format(inv, "dialog count {0}, dialog flag {1}, time scale {2}, paused {3}",
-            UIEvents.instance?.visibleDialogCount, GenericDialogController.isDialogVisible, World.Time.TimeScale, GUIManager.isPaused);
+        string at = (frame / (double)Fps).ToString("0.0", inv);
+        var events = UIEvents.instance;
+        var exit = events?.exitConfirmDialog?.GetComponent<ConfirmDialog>();
+        string state = string.Format(inv, "dialog count {0}, dialog flag {1}, time scale {2}, paused {3}, exit dialog {4}",
+            events?.visibleDialogCount, GenericDialogController.isDialogVisible, World.Time.TimeScale, GUIManager.isPaused,
+            exit is null ? "none" : exit.isVisible ? "shown" : "hidden");
         Faults.Add($"seed {seed}, {at} s, session {Sessions}, {World.Scenes.ActiveSceneName}, {GameController.CurrentState}: {what} ({state})");
+        // With RANDOM_INPUT_LOG set, the session's log (with every random action in it) says how it came to this.
+        if (!Tracing) return;
+        Console.WriteLine(Faults[^1]);
+        foreach (var line in host.LogCapture.Messages) Console.WriteLine("    | " + line);
     }
 
     // --- Input ------------------------------------------------------------------------------------
@@ -265,6 +279,11 @@ public sealed class RandomInputRun
         }
     }
 
+    private void Trace(string what)
+    {
+        if (Tracing) Log.Info("random input at " + World.Time.Time + ": " + what);
+    }
+
     private void ReleaseAll()
     {
         foreach (var (key, _) in heldKeys) host.KeyUp(key);
@@ -311,6 +330,7 @@ public sealed class RandomInputRun
         dragFrom = from;
         dragTo = to ?? from;
         dragLength = pointerFrames = to is null ? random.Next(1, 4) : random.Next(3, 20);
+        Trace("press " + from + " to " + dragTo + " for " + pointerFrames);
         host.Press(from.X, from.Y);
     }
 
@@ -323,6 +343,7 @@ public sealed class RandomInputRun
         // The sight keys are held to move; the others are tapped.
         int frames = key is Key.W or Key.A or Key.S or Key.D ? random.Next(5, 40) : random.Next(1, 4);
         host.KeyDown(key);
+        Trace("key " + key + " for " + frames);
         heldKeys.Add((key, frames));
     }
 
@@ -332,6 +353,7 @@ public sealed class RandomInputRun
         int button = random.Next(2);
         host.Platform.JoystickConnected = true;
         host.Platform.JoystickButtonDown(button);
+        Trace("joystick " + button);
         heldButtons.Add(button);
         buttonFrames = random.Next(1, 4);
     }
@@ -342,5 +364,6 @@ public sealed class RandomInputRun
         host.Platform.Horizontal = (float)(random.NextDouble() * 2 - 1);
         host.Platform.Vertical = (float)(random.NextDouble() * 2 - 1);
         axisFrames = random.Next(3, 40);
+        Trace("stick " + host.Platform.Horizontal + " " + host.Platform.Vertical);
     }
 }

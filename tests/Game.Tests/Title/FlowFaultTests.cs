@@ -163,6 +163,56 @@ public sealed class FlowFaultTests
         Assert.True(title.Host.StepUntil(() => Target.Target_COUNT > 0, 30 * 10), "the next game made no targets");
     }
 
+    [Theory]
+    [InlineData(Key.Backspace, null, GameController.GameState.Menu)]
+    [InlineData(Key.None, "MenuButton", GameController.GameState.Menu)]
+    [InlineData(Key.None, TitleScene.PlayAgainButtonName, GameController.GameState.Playing)]
+    public void A_game_over_board_paused_and_then_left_leaves_no_frozen_game(Key key, string? button, GameController.GameState after)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.StartGame();
+        title.Controller.GameOver();
+        title.Host.StepSeconds(1.5);
+        Assert.True(title.Hud.gameOverUI!.ActiveSelf);
+        title.Host.PressKey(Key.P);
+        Assert.Equal(0f, title.World.Time.TimeScale);
+
+        // Backspace is the board's MENU.
+        if (button is null) title.Host.PressKey(key);
+        else title.Click("GameOverUI", button);
+        title.Host.StepSeconds(1.5);
+        Assert.Equal(after, GameController.CurrentState);
+        Assert.False(GUIManager.isPaused);
+        Assert.Equal(1f, title.World.Time.TimeScale);
+        if (after == GameController.GameState.Playing)
+        {
+            Assert.True(title.Host.StepUntil(() => Target.Target_COUNT > 0, 30 * 10), "the new game made no targets");
+        }
+    }
+
+    [Fact]
+    public void A_press_held_on_play_while_the_keys_start_the_game_does_not_swallow_the_next_press()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        var play = title.World.Find(TitleScene.PlayButtonName)!;
+        Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(title.World, play, out var point));
+        // Return starts PLAY's squash; the press lands on PLAY before the squash ends and the menu goes.
+        title.Host.KeyDown(Key.Return);
+        title.Host.Step();
+        title.Host.KeyUp(Key.Return);
+        title.Host.Press(point.X, point.Y);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+        title.Host.Release();
+        title.Host.StepSeconds(1);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(1.5);
+
+        title.Click(TitleScene.PlayButtonName);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+    }
+
     [Fact]
     public void The_title_plays_the_menu_music_under_its_switch_and_volume_bar_and_the_screens_swap_it()
     {

@@ -120,7 +120,8 @@ public static partial class TitleScene
         boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
         {
             world.FindObjectOfType<SkyfowlTitleScreenController>()?.HideGameOverBoard();
-            hud.GoBackToMenu();
+            // The pause switch stays over the board: a board paused and left must not leave the menu frozen.
+            hud.LeaveGameForMenu();
         });
         Shortcut(boardMenu, 1, Key.Backspace);
 
