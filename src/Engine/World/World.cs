@@ -82,11 +82,14 @@ public sealed partial class World
         if (InFrame)
         {
             joiningSystems.Add(system);
-            return system;
+        }
+        else
+        {
+            systems.Add(system);
+            SortSystems();
         }
 
-        systems.Add(system);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        system.OnAdded();
         return system;
     }
 
@@ -95,7 +98,7 @@ public sealed partial class World
         if (joiningSystems.Count == 0) return;
         systems.AddRange(joiningSystems);
         joiningSystems.Clear();
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        SortSystems();
     }
 
     /// <summary>The system of that type, added on first use; components call this when they appear.</summary>
