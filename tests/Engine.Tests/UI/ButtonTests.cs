@@ -145,6 +145,7 @@ public class ButtonTests
     public void Named_handlers_reach_every_behaviour_with_the_method_and_a_missing_one_is_reported_once()
     {
         using var scene = new UIScene();
+        scene.Host.ExpectError("UIButton on 'Button'");
         var (button, _) = AddButton(scene);
         var target = scene.World.CreateObject("Game");
         var first = target.AddComponent<Receiver>();
