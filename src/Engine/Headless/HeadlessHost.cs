@@ -30,12 +30,19 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(PreferencesFolder);
         Platform = new HeadlessPlatform(width, height);
         World = new World(Platform, PreferencesStore.Open(PreferencesFolder));
+        Loop = new FrameLoop(World, Backend);
         registerScenes?.Invoke(World);
     }
 
     public World World { get; }
 
     public HeadlessPlatform Platform { get; }
+
+    /// <summary>The window that is not there: a test may minimise or unfocus it, or ask it to close.</summary>
+    public HeadlessBackend Backend { get; } = new();
+
+    /// <summary>The engine's frame loop every <see cref="Step"/> goes through, as in the window.</summary>
+    public FrameLoop Loop { get; }
 
     /// <summary>Every line logged by this host's world since it started.</summary>
     public LogCapture LogCapture { get; }
@@ -61,7 +68,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            World.Step(FrameSeconds);
+            Loop.RunFrame();
         }
     }
 

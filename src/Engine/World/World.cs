@@ -62,6 +62,9 @@ public sealed partial class World
     /// <summary>Images that sprites name by key; the backend uploads them as textures.</summary>
     public TextureLibrary Textures { get; }
 
+    /// <summary>How text is measured for culling and layout; the frame loop sets the backend's, which draws it.</summary>
+    public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
     public FramePhase Phase { get; private set; }
 
     /// <summary>Time each phase of every frame into <see cref="Timings"/>.</summary>
