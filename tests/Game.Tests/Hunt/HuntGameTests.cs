@@ -149,6 +149,7 @@ public class HuntGameTests
         controller.CancelInvoke("CreateTarget");
 
         // A hit whose sender is not a scene object fails its cast before it schedules the next target.
+        hunt.Host.ExpectError("InvalidCastException");
         SkyfowlGameEventManager.TriggerTargetHit("not a scene object");
         Assert.False(controller.IsInvoking("CreateTarget"));
         Assert.Contains(hunt.Host.LogCapture.Errors, e => e.Message.Contains("InvalidCastException", StringComparison.Ordinal));
