@@ -106,6 +106,22 @@ public sealed class FlowFaultTests
     }
 
     [Fact]
+    public void The_keys_reach_play_only_after_the_half_second_that_follows_an_answer()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        title.Host.PressKey(Key.Backspace);
+        title.Host.PressKey(Key.Return);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+
+        title.Host.PressKey(Key.Return);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+    }
+
+    [Fact]
     public void Escape_twice_shows_the_exit_dialog_once_and_one_answer_gives_the_menu_back()
     {
         using var title = TitleFixture.FromFirstScene();
