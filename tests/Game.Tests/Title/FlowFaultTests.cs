@@ -261,9 +261,20 @@ public sealed class FlowFaultTests
         title.Click("CloseOptionsDialogButton");
         title.Host.StepSeconds(1.2);
 
+        // The hunt has its own track; a lost game stops the music and the board's MENU brings the menu's back.
         title.StartGame();
         Assert.Same(content.Sound(SoundNames.MusicHunt), player.Clip);
         Assert.True(player.IsPlaying);
+        title.Controller.GameOver();
+        title.Host.StepSeconds(1.5);
+        Assert.False(player.IsPlaying);
+        title.Click("GameOverUI", "MenuButton");
+        title.Host.StepSeconds(1.5);
+        Assert.Same(content.Sound(SoundNames.MusicMenu), player.Clip);
+        Assert.True(player.IsPlaying);
+
+        title.StartGame();
+        Assert.Same(content.Sound(SoundNames.MusicHunt), player.Clip);
         title.Host.PressKey(Key.Escape);
         title.Host.StepSeconds(1.5);
 
