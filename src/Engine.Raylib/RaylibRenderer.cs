@@ -31,7 +31,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private TextFonts? fonts;
 
     /// <summary>Needs the open window: the fonts are loaded on first use, on the thread that draws.</summary>
-    public RaylibRenderer(World world) => this.world = world;
+    public RaylibRenderer(World world)
+    {
+        this.world = world;
+        // Layouts that wrap text measure it with the fonts it is drawn with.
+        TextMetrics.Use((text, size) => Width(Utf8(text), size));
+    }
 
     /// <summary>The font file text is drawn with; null while the built-in font is in use.</summary>
     public string? FontPath => Fonts.Path;
@@ -78,6 +83,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        TextMetrics.Use(null);
         foreach (var texture in textures.Values) RL.UnloadTexture(texture);
         textures.Clear();
         fonts?.Dispose();

@@ -28,5 +28,8 @@ internal static class GameStatics
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Consent.PolicyLink.ResetForTests();
+        Skyfowl.Consent.RateDialogChecker.ResetForTests();
+        Skyfowl.Consent.RateDialogController.ResetForTests();
     }
 }
