@@ -533,9 +533,9 @@ public sealed class InAppBrowser : Behaviour
                 t.Color = link ? LinkColor : ink;
                 if (p.Bold)
                 {
-                    // The font is bold already: a hairline rim of the text's own colour makes bold heavier.
-                    t.OutlineColor = t.Color;
-                    t.OutlineWidth = 0.7f;
+                    // The font is bold already: a second stroke a pixel to the right makes bold heavier.
+                    t.ShadowColor = t.Color;
+                    t.ShadowOffset = new Vector2(1f, 0f);
                 }
             });
             if (!link) continue;

@@ -171,9 +171,10 @@ public sealed class ReaderDocument
         if (string.IsNullOrWhiteSpace(raw)) return null;
         raw = raw.Trim();
         if (raw.StartsWith('#')) return raw;
+        // Against the page's address first: on some systems "/path" alone would read as a file.
         Uri? uri = null;
-        if (Uri.TryCreate(raw, UriKind.Absolute, out var absolute)) uri = absolute;
-        else if (baseAddress is not null && Uri.TryCreate(baseAddress, raw, out var relative)) uri = relative;
+        if (baseAddress is not null && Uri.TryCreate(baseAddress, raw, out var combined)) uri = combined;
+        else if (Uri.TryCreate(raw, UriKind.Absolute, out var absolute)) uri = absolute;
         if (uri is null) return null;
         if (uri.Scheme.Equals("javascript", StringComparison.OrdinalIgnoreCase) || uri.Scheme.Equals("data", StringComparison.OrdinalIgnoreCase)) return null;
         return uri.AbsoluteUri;
