@@ -51,9 +51,11 @@ public static class RateDialogResource
             c.rateDialog = dialog;
             c.blackAreaAnimator = veilAnimator;
         });
-        var rate = Button(world, content, "RateYesButton", panel, "RATE NOW", new Vector2(0f, 118f), new Vector2(300f, 74f), 30f, controller.OnRateYesButton);
-        var later = Button(world, content, "RateLaterButton", panel, "LATER", new Vector2(-120f, 40f), new Vector2(200f, 64f), 26f, controller.OnRateLaterButton);
-        var never = Button(world, content, "RateDontAskAgainButton", panel, "NEVER", new Vector2(120f, 40f), new Vector2(200f, 64f), 26f, controller.OnRateDontAskAgainButton);
+        // Handlers by name on the root, so that each copy of the resource answers for itself.
+        var rate = Button(world, content, "RateYesButton", panel, "RATE NOW", new Vector2(0f, 118f), new Vector2(300f, 74f), 30f, root, nameof(controller.OnRateYesButton));
+        var later = Button(world, content, "RateLaterButton", panel, "LATER", new Vector2(-120f, 40f), new Vector2(200f, 64f), 26f, root, nameof(controller.OnRateLaterButton));
+        var never = Button(world, content, "RateDontAskAgainButton", panel, "NEVER", new Vector2(120f, 40f), new Vector2(200f, 64f), 26f, root,
+            nameof(controller.OnRateDontAskAgainButton));
         panel.AddComponent<RateDialogKeys>(k =>
         {
             k.buttons = [rate, later, never];
@@ -62,7 +64,7 @@ public static class RateDialogResource
     }
 
     private static UIButton Button(World world, ContentLibrary? content, string name, GameObject panel, string label, Vector2 position, Vector2 size, float fontSize,
-        Action click)
+        GameObject handler, string method)
     {
         var obj = SceneWidgets.UiPlace(world, name, panel, new Vector2(0.5f, 0f), position, size);
         var image = obj.AddComponent<UIImage>(i =>
@@ -73,7 +75,7 @@ public static class RateDialogResource
         var button = obj.AddComponent<UIButton>(b =>
         {
             b.TargetImage = image;
-            b.AddClickHandler(click);
+            b.AddClickHandler(handler, method);
         });
         var text = world.CreateObject("Text", obj.Transform);
         text.AddComponent<UIRect>(r => r.StretchToParent());

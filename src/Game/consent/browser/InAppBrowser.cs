@@ -55,6 +55,7 @@ public sealed class InAppBrowser : Behaviour
     private GenericDialogController? hadVisibleDialog;
 
     private static int closedOnFrame = -1;
+    private static InAppBrowser? current;
 
     /// <summary>A page failed to load: its address and why.</summary>
     public event Action<string, string>? PageFailed;
@@ -87,8 +88,7 @@ public sealed class InAppBrowser : Behaviour
     public int FocusedLink => focused;
 
     /// <summary>The open browser of the world, or null.</summary>
-    public static InAppBrowser? Find(World? world) =>
-        world?.Find(ObjectName)?.GetComponent<InAppBrowser>() is { IsOpen: true } browser ? browser : null;
+    public static InAppBrowser? Find(World? world) => current is { IsOpen: true } browser && browser.World == world ? browser : null;
 
     /// <summary>
     /// True while a browser is open, and for the rest of the frame it closed in: the key that closed it must
@@ -104,6 +104,7 @@ public sealed class InAppBrowser : Behaviour
         var browser = obj.AddComponent<InAppBrowser>(b => b.options = options);
         browser.Build();
         browser.BlockScreen();
+        current = browser;
         return browser;
     }
 
@@ -630,6 +631,7 @@ public sealed class InAppBrowser : Behaviour
     private void Finish()
     {
         closed = true;
+        if (current == this) current = null;
         closedOnFrame = World.Time.FrameCount;
         CancelLoad();
         if (blockedEvents is { IsDestroyed: false } events)
