@@ -1,3 +1,4 @@
+using Skyfowl.Consent.Browser;
 using Skyfowl.Engine;
 using Skyfowl.Screens;
 
@@ -21,7 +22,7 @@ public class RateDialogController : Behaviour
 
     private static RateDialogController? current;
     private bool answered;
-    private UIEvents? blockedEvents;
+    private readonly OverlayHold hold = new();
 
     internal static void ResetForTests()
     {
@@ -75,12 +76,7 @@ public class RateDialogController : Behaviour
         rateDialog?.Show();
         Log.Info("ShowDialog");
         isVisible = true;
-        // Presses behind the prompt are kept from the scene's buttons, as a confirm dialog keeps them.
-        if (blockedEvents is null && UIEvents.instance is { IsDestroyed: false } events)
-        {
-            blockedEvents = events;
-            events.visibleDialogCount++;
-        }
+        hold.Take();
     }
 
     public void OnRateYesButton() => Answer("OnRateYes");
@@ -121,8 +117,8 @@ public class RateDialogController : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (blockedEvents is { IsDestroyed: false } events) events.DecreaseVisibleDialogCount();
-        blockedEvents = null;
+        // Half a second after the answer already: the answering press is long over.
+        hold.Release(afterGrace: false);
         if (current == this)
         {
             current = null;

@@ -51,6 +51,15 @@ public static class RateDialogResource
             c.rateDialog = dialog;
             c.blackAreaAnimator = veilAnimator;
         });
+        // The ring around the answer that Return picks; drawn before the buttons, so it shows round them.
+        var ring = SceneWidgets.UiPlace(world, "Selection", panel, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.One);
+        ring.AddComponent<UIImage>(i =>
+        {
+            if (content is not null) i.Sprite = content.Sprite("button_highlight");
+            else i.Color = new Color(1f, 1f, 1f, 0.8f);
+            i.BlocksPresses = false;
+        });
+
         // Handlers by name on the root, so that each copy of the resource answers for itself.
         var rate = Button(world, content, "RateYesButton", panel, "RATE NOW", new Vector2(0f, 118f), new Vector2(300f, 74f), 30f, root, nameof(controller.OnRateYesButton));
         var later = Button(world, content, "RateLaterButton", panel, "LATER", new Vector2(-120f, 40f), new Vector2(200f, 64f), 26f, root, nameof(controller.OnRateLaterButton));
@@ -60,6 +69,7 @@ public static class RateDialogResource
         {
             k.buttons = [rate, later, never];
             k.back = later;
+            k.selection = ring.GetComponent<UIRect>();
         });
     }
 
@@ -158,6 +168,7 @@ internal sealed class RateDialogKeys : Behaviour
 
     public UIButton[] buttons = [];
     public UIButton? back;
+    public UIRect? selection;
 
     private int selected;
     private float lastMove = -1f;
@@ -198,10 +209,10 @@ internal sealed class RateDialogKeys : Behaviour
 
     private void ShowSelection()
     {
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            // The chosen answer stands out by its tint, as a hovered button does.
-            buttons[i].NormalTint = i == selected ? Color.White : new Color(0.82f, 0.82f, 0.82f);
-        }
+        if (selection is null || buttons[selected].GetComponent<UIRect>() is not { } chosen) return;
+        selection.AnchorMin = chosen.AnchorMin;
+        selection.AnchorMax = chosen.AnchorMax;
+        selection.AnchoredPosition = chosen.AnchoredPosition;
+        selection.SizeDelta = chosen.SizeDelta + new Vector2(18f, 18f);
     }
 }

@@ -60,4 +60,25 @@ public sealed class TitleLinksTests
         Assert.Equal(1, t.World.Preferences.GetInt(RateDialogChecker.RunsSincePromptKey));
         Assert.Empty(t.World.FindObjectsOfType<RateDialogController>());
     }
+
+    [Fact]
+    public void Keys_go_to_the_rating_prompt_not_to_the_title_behind_it()
+    {
+        using var t = new TitleFixture();
+        var navigation = t.World.FindObjectOfType<ButtonController>()!;
+        var highlighted = navigation.activeButton;
+        RateDialogChecker.GetInstance();
+        RateDialogController.CreateInstance(true);
+        t.Host.StepSeconds(0.5);
+
+        t.Host.PressKey(Key.Right);
+        t.Host.PressKey(Key.Escape);
+        t.Host.StepSeconds(1);
+
+        Assert.Same(highlighted, navigation.activeButton);
+        Assert.Empty(t.World.FindObjectsOfType<RateDialogController>());
+        // Escape answered "later" and asked nothing of the title.
+        Assert.Equal(0, UIEvents.instance!.visibleDialogCount);
+        Assert.Equal(0, t.World.Preferences.GetInt(RateDialogChecker.RunsSincePromptKey, -1));
+    }
 }

@@ -38,6 +38,7 @@ public sealed class InAppBrowser : Behaviour
     private GameObject? content;
     private GameObject? status;
     private GameObject? focus;
+    private GameObject? scrollThumb;
     private UIText? statusText;
     private ReaderDocument? document;
     private Task<PageResult>? loading;
@@ -50,9 +51,7 @@ public sealed class InAppBrowser : Behaviour
     private int focused = -1;
     private float? dragFrom;
     private bool closed;
-    private UIEvents? blockedEvents;
-    private bool hadDialogVisible;
-    private GenericDialogController? hadVisibleDialog;
+    private readonly OverlayHold hold = new();
 
     private static int closedOnFrame = -1;
     private static InAppBrowser? current;
@@ -103,7 +102,7 @@ public sealed class InAppBrowser : Behaviour
         var obj = world.CreateObject(ObjectName);
         var browser = obj.AddComponent<InAppBrowser>(b => b.options = options);
         browser.Build();
-        browser.BlockScreen();
+        browser.hold.Take();
         current = browser;
         return browser;
     }
@@ -394,6 +393,17 @@ public sealed class InAppBrowser : Behaviour
             t.Color = ink;
         });
 
+        // Where the view is in a longer page.
+        scrollThumb = Place("ScrollThumb", GameObject);
+        var thumbRect = scrollThumb.GetComponent<UIRect>()!;
+        thumbRect.AnchorMin = thumbRect.AnchorMax = thumbRect.Pivot = new Vector2(1f, 1f);
+        scrollThumb.AddComponent<UIImage>(i =>
+        {
+            i.Color = new Color(0f, 0f, 0f, 0.3f);
+            i.BlocksPresses = false;
+        });
+        scrollThumb.SetActive(false);
+
         // The bar comes last so that the page scrolls under it.
         var bar = Place("TopBar", GameObject);
         var barRect = bar.GetComponent<UIRect>()!;
@@ -492,6 +502,7 @@ public sealed class InAppBrowser : Behaviour
         pageHeight = 0f;
         if (statusText is not null) statusText.Text = text;
         status?.SetActive(true);
+        PlaceContent();
     }
 
     private void ClearPieces()
@@ -585,6 +596,17 @@ public sealed class InAppBrowser : Behaviour
     {
         if (content is null) return;
         content.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, -BarHeight + scroll);
+        if (scrollThumb is not null)
+        {
+            float max = MaxScroll;
+            scrollThumb.SetActive(max > 0f);
+            float view = ViewHeight;
+            float length = MathF.Max(40f, view * view / MathF.Max(pageHeight, view));
+            var thumb = scrollThumb.GetComponent<UIRect>()!;
+            thumb.SizeDelta = new Vector2(8f, length);
+            thumb.AnchoredPosition = new Vector2(-6f, -(BarHeight + (max > 0f ? (view - length) * scroll / max : 0f)));
+        }
+
         float top = scroll - 100f, bottom = scroll + ViewHeight + 100f;
         foreach (var piece in pieces)
         {
@@ -616,33 +638,14 @@ public sealed class InAppBrowser : Behaviour
         loadingUrl = null;
     }
 
-    /// <summary>Presses behind the browser are kept from the scene's buttons, as a dialog keeps them.</summary>
-    private void BlockScreen()
-    {
-        blockedEvents = UIEvents.instance is { IsDestroyed: false } events ? events : null;
-        if (blockedEvents is not null) blockedEvents.visibleDialogCount++;
-        hadDialogVisible = GenericDialogController.isDialogVisible;
-        hadVisibleDialog = GenericDialogController.currentlyVisibleDialog;
-        // Keypad navigation of the screen behind stands still while a dialog it does not handle is up.
-        GenericDialogController.isDialogVisible = true;
-        GenericDialogController.currentlyVisibleDialog = null;
-    }
-
     private void Finish()
     {
         closed = true;
         if (current == this) current = null;
         closedOnFrame = World.Time.FrameCount;
         CancelLoad();
-        if (blockedEvents is { IsDestroyed: false } events)
-        {
-            // The press that closed the browser must not also reach a button behind it.
-            events.DelayDecreasingVisibleDialogCount();
-        }
-
-        blockedEvents = null;
-        GenericDialogController.isDialogVisible = hadDialogVisible;
-        GenericDialogController.currentlyVisibleDialog = hadVisibleDialog;
+        // The press that closed the browser must not also reach a button behind it.
+        hold.Release(afterGrace: true);
     }
 
     private void RaiseClosed()
