@@ -38,7 +38,7 @@ public static class RateDialogResource
         });
         panel.AddComponent<Animator>(a =>
         {
-            a.Controller = PanelController();
+            a.Controller = SceneWidgets.PopController("RateDialog");
             a.UnscaledTime = true;
         });
         var dialog = panel.AddComponent<RateDialog>();
@@ -75,52 +75,7 @@ public static class RateDialogResource
 
     private static UIButton Button(World world, ContentLibrary? content, string name, GameObject panel, string label, Vector2 position, Vector2 size, float fontSize,
         GameObject handler, string method)
-    {
-        var obj = SceneWidgets.UiPlace(world, name, panel, new Vector2(0.5f, 0f), position, size);
-        var image = obj.AddComponent<UIImage>(i =>
-        {
-            if (content is not null) i.Sprite = content.Sprite("button");
-            else i.Color = new Color(0.98f, 0.78f, 0.3f);
-        });
-        var button = obj.AddComponent<UIButton>(b =>
-        {
-            b.TargetImage = image;
-            b.AddClickHandler(handler, method);
-        });
-        var text = world.CreateObject("Text", obj.Transform);
-        text.AddComponent<UIRect>(r => r.StretchToParent());
-        text.AddComponent<UIText>(t =>
-        {
-            t.Text = label;
-            t.FontSize = fontSize;
-            t.Color = Ink;
-        });
-        return button;
-    }
-
-    /// <summary>"On" grows the panel in, "Off" shrinks it away; hidden in between.</summary>
-    private static AnimatorController PanelController()
-    {
-        var shown = ChannelCurve.Smooth((0f, 0.6f), (0.14f, 1.06f), (0.22f, 1f));
-        var hidden = ChannelCurve.Smooth((0f, 1f), (0.2f, 0f));
-        return new AnimatorControllerBuilder("RateDialog")
-            .Bool("On")
-            .Bool("Off")
-            .State("Hidden", new AnimationClip("Hidden", 1f, ClipWrap.Loop)
-                .AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f))
-                .AnimateTransform("", TransformChannel.ScaleY, ChannelCurve.Constant(0f)))
-            .State("Showing", new AnimationClip("Showing", 0.22f)
-                .AnimateTransform("", TransformChannel.ScaleX, shown)
-                .AnimateTransform("", TransformChannel.ScaleY, shown))
-            .State("Hiding", new AnimationClip("Hiding", 0.2f)
-                .AnimateTransform("", TransformChannel.ScaleX, hidden)
-                .AnimateTransform("", TransformChannel.ScaleY, hidden))
-            .DefaultState("Hidden")
-            .Transition("Hidden", "Showing", t => t.WhenTrue("On"))
-            .Transition("Showing", "Hiding", t => t.WhenTrue("Off"))
-            .Transition("Hiding", "Hidden", t => t.AtExitTime(1f))
-            .Build();
-    }
+        => SceneWidgets.UiButton(world, content, name, panel, label, new Vector2(0.5f, 0f), position, size, handler, method, fontSize).GetComponent<UIButton>()!;
 
     /// <summary>"Running" darkens the screen behind the panel; clearing it fades the veil away.</summary>
     private static AnimatorController VeilController()

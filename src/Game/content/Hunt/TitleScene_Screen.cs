@@ -205,7 +205,7 @@ public static partial class TitleScene
 
         dialog.AddComponent<Animator>(a =>
         {
-            a.Controller = ConfirmController();
+            a.Controller = SceneWidgets.PopController("ConfirmDialog");
             a.UnscaledTime = true;
         });
         return dialog.AddComponent<ConfirmDialog>();
@@ -216,30 +216,6 @@ public static partial class TitleScene
         var dialog = Gui(world.CreateObject("CantLoginToGameServiceslDialog"));
         GuiSprite(world, "Panel", dialog, art.UiSprite("panel"), Vector3.Zero, 40).Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
         GuiText(world, "Text", dialog, "Could not sign in\nto the game services", new Vector3(0f, 0f, -0.1f), 0.34f, Ink);
-    }
-
-    /// <summary>Shown from "On", hidden (scaled away) from "Off".</summary>
-    private static AnimatorController ConfirmController()
-    {
-        var shown = ChannelCurve.Smooth((0f, 0.6f), (0.12f, 1.05f), (0.2f, 1f));
-        var hidden = ChannelCurve.Smooth((0f, 1f), (0.15f, 0f));
-        return new AnimatorControllerBuilder("ConfirmDialog")
-            .Bool("On")
-            .Bool("Off")
-            .State("Hidden", new AnimationClip("Hidden", 1f, ClipWrap.Loop)
-                .AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f))
-                .AnimateTransform("", TransformChannel.ScaleY, ChannelCurve.Constant(0f)))
-            .State("Shown", new AnimationClip("Shown", 0.2f)
-                .AnimateTransform("", TransformChannel.ScaleX, shown)
-                .AnimateTransform("", TransformChannel.ScaleY, shown))
-            .State("Hiding", new AnimationClip("Hiding", 0.15f)
-                .AnimateTransform("", TransformChannel.ScaleX, hidden)
-                .AnimateTransform("", TransformChannel.ScaleY, hidden))
-            .DefaultState("Shown")
-            .Transition("Shown", "Hiding", t => t.WhenTrue("Off"))
-            .Transition("Hiding", "Hidden", t => t.AtExitTime(1f))
-            .Transition("Hidden", "Shown", t => t.WhenFalse("Off"))
-            .Build();
     }
 
     private static void Neighbours(GenericButton button, GenericButton? left = null, GenericButton? right = null, GenericButton? up = null, GenericButton? down = null)
