@@ -29,7 +29,7 @@ public sealed class InAppBrowser : Behaviour
     private static readonly Color LinkColor = new(0.08f, 0.33f, 0.72f);
     private static readonly Color FocusColor = new(0.82f, 0.92f, 1f);
 
-    private readonly Dictionary<string, PageResult> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ReaderDocument> cache = new(StringComparer.Ordinal);
     private readonly List<GameObject> pieces = new();
     private readonly List<(GameObject Obj, float Top, float Bottom, string Href)> links = new();
 
@@ -41,7 +41,7 @@ public sealed class InAppBrowser : Behaviour
     private GameObject? scrollThumb;
     private UIText? statusText;
     private ReaderDocument? document;
-    private Task<PageResult>? loading;
+    private Task<(PageResult Page, ReaderDocument? Document)>? loading;
     private CancellationTokenSource? cancel;
     private string? loadingUrl;
     private float scroll;
@@ -118,7 +118,7 @@ public sealed class InAppBrowser : Behaviour
         LastRemoteAddress = url;
         if (cache.TryGetValue(url, out var cached))
         {
-            Show(cached.Html!, cached.Address);
+            Show(cached);
             return;
         }
 
@@ -132,7 +132,7 @@ public sealed class InAppBrowser : Behaviour
         cancel = new CancellationTokenSource();
         loadingUrl = url;
         var timeout = TimeSpan.FromSeconds(Math.Clamp(GameSettings.PageTimeoutSeconds, 0.1f, 60f));
-        loading = PageFetcher.FetchAsync(uri, timeout, Math.Max(1, GameSettings.PageSizeCap), cancel.Token);
+        loading = FetchAndRead(uri, timeout, Math.Max(1, GameSettings.PageSizeCap), cancel.Token);
     }
 
     /// <summary>Shows a page shipped with the game.</summary>
@@ -141,8 +141,15 @@ public sealed class InAppBrowser : Behaviour
         if (closed) return;
         CancelLoad();
         CurrentAddress = name;
-        var html = LocalPages.Read(name) ?? "<h1>Page not found</h1><p>Use the back button above to return to the game.</p>";
-        Show(html, null);
+        ShowHtml(LocalPages.Read(name) ?? "<h1>Page not found</h1><p>Use the back button above to return to the game.</p>", null);
+    }
+
+    /// <summary>Shows a page the game already holds; its relative links resolve against <paramref name="baseAddress"/>.</summary>
+    public void ShowHtml(string html, Uri? baseAddress)
+    {
+        if (closed) return;
+        CancelLoad();
+        Show(ReaderDocument.Parse(html, baseAddress));
     }
 
     public void ClearCache() => cache.Clear();
@@ -219,29 +226,46 @@ public sealed class InAppBrowser : Behaviour
         RaiseClosed();
     }
 
+    /// <summary>Fetches and reads the page away from the frame: a long page takes a while to parse.</summary>
+    private static async Task<(PageResult, ReaderDocument?)> FetchAndRead(Uri uri, TimeSpan timeout, long cap, CancellationToken cancel)
+    {
+        var page = await PageFetcher.FetchAsync(uri, timeout, cap, cancel).ConfigureAwait(false);
+        if (!page.Succeeded) return (page, null);
+        try
+        {
+            return (page, ReaderDocument.Parse(page.Html!, page.Address));
+        }
+        catch (Exception e)
+        {
+            return (page with { Html = null, Error = "unreadable page (" + e.Message + ")" }, null);
+        }
+    }
+
     private void PollLoad()
     {
         if (loading is not { IsCompleted: true } task) return;
         loading = null;
         string url = loadingUrl ?? "";
-        PageResult result;
+        PageResult page;
+        ReaderDocument? read;
         try
         {
-            result = task.Result;
+            (page, read) = task.Result;
         }
         catch (Exception e)
         {
-            result = new PageResult(new Uri("about:blank"), null, e.Message);
+            (page, read) = (new PageResult(new Uri("about:blank"), null, e.Message), null);
         }
 
-        if (!result.Succeeded)
+        if (read is null)
         {
-            Fail(url, result.Error ?? "failed");
+            Fail(url, page.Error ?? "failed");
             return;
         }
 
         Log.Info("InAppBrowser loaded " + url);
-        if (Show(result.Html!, result.Address)) cache[url] = result;
+        cache[url] = read;
+        Show(read);
     }
 
     private void Fail(string url, string error)
@@ -474,25 +498,12 @@ public sealed class InAppBrowser : Behaviour
         ScrollTo(fraction * MaxScroll);
     }
 
-    private bool Show(string html, Uri? address)
+    private void Show(ReaderDocument page)
     {
-        ReaderDocument parsed;
-        try
-        {
-            parsed = ReaderDocument.Parse(html, address);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("InAppBrowser could not read the page: " + e.Message);
-            LoadLocalPage(LocalPages.NoConnection);
-            return false;
-        }
-
-        document = parsed;
+        document = page;
         LayDocument();
         ScrollTo(0f);
         status?.SetActive(false);
-        return true;
     }
 
     private void ShowStatus(string text)
