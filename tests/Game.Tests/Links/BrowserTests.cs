@@ -174,6 +174,7 @@ public sealed class BrowserTests
         Assert.False(ScreenController.isInAppBrowserOpen);
         Assert.Null(s.Browser);
         Assert.Equal(1, closed);
+        Assert.Empty(s.Host.LogCapture.Errors);
         if (way != WayOut.SceneChange)
         {
             Assert.Equal(["HideBannerAd", "SetBannerAdWasVisibleFlag True", "InvokeShowBannerAd 4"], screen.Calls);

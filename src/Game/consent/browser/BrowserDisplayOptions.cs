@@ -3,7 +3,7 @@ using Skyfowl.Engine;
 
 namespace Skyfowl.Consent.Browser;
 
-/// <summary>How the in-window browser looks: what the game asks of it on every open.</summary>
+/// <summary>How the in-window browser looks: what the game asks of it on every open. It has no history buttons to hide.</summary>
 public sealed record BrowserDisplayOptions
 {
     public string PageTitle { get; init; } = "";
@@ -15,8 +15,6 @@ public sealed record BrowserDisplayOptions
     public string TextColor { get; init; } = "#000";
 
     public string BackgroundColor { get; init; } = "#fff";
-
-    public bool HidesHistoryButtons { get; init; } = true;
 
     /// <summary>"#rgb" or "#rrggbb"; anything else is <paramref name="fallback"/>.</summary>
     public static Color ParseColor(string? text, Color fallback)
