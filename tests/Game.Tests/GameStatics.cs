@@ -31,5 +31,6 @@ internal static class GameStatics
         Skyfowl.Consent.PolicyLink.ResetForTests();
         Skyfowl.Consent.RateDialogChecker.ResetForTests();
         Skyfowl.Consent.RateDialogController.ResetForTests();
+        Skyfowl.Consent.Browser.InAppBrowser.ResetForTests();
     }
 }

@@ -5,7 +5,10 @@ namespace Skyfowl.Game.Tests.Links;
 
 public sealed class ReaderLayoutTests
 {
-    private static ReaderLayout Lay(string html, float width) => ReaderLayout.Lay(ReaderDocument.Parse(html, null).Content, width);
+        // The measure of a world without fonts: every character the same width.
+    private static readonly ITextMeasure Measure = EstimatedTextMeasure.Instance;
+
+    private static ReaderLayout Lay(string html, float width) => ReaderLayout.Lay(ReaderDocument.Parse(html, null).Content, width, Measure);
 
     [Theory]
     [InlineData(300f)]
@@ -17,7 +20,7 @@ public sealed class ReaderLayoutTests
 
         foreach (var p in layout.Pieces)
         {
-            Assert.True(p.X + TextMetrics.Width(p.Text, p.Size) <= width + 0.01f, $"'{p.Text}' runs past the column");
+            Assert.True(p.X + Measure.LineWidth(p.Text, p.Size) <= width + 0.01f, $"'{p.Text}' runs past the column");
         }
 
         var lines = layout.Pieces.GroupBy(p => p.Y).ToList();

@@ -56,6 +56,12 @@ public sealed class InAppBrowser : Behaviour
     private static int closedOnFrame = -1;
     private static InAppBrowser? current;
 
+    internal static void ResetForTests()
+    {
+        closedOnFrame = -1;
+        current = null;
+    }
+
     /// <summary>A page failed to load: its address and why.</summary>
     public event Action<string, string>? PageFailed;
 
@@ -532,7 +538,7 @@ public sealed class InAppBrowser : Behaviour
         var ink = BrowserDisplayOptions.ParseColor(options.TextColor, Color.Black);
         float column = MathF.Min(ColumnWidth, ReferenceWidth - 2f * Margin);
         content.GetComponent<UIRect>()!.SizeDelta = new Vector2(column, 1f);
-        var layout = ReaderLayout.Lay(document.Content, column);
+        var layout = ReaderLayout.Lay(document.Content, column, World.TextMeasure);
         pageHeight = layout.Height + 2f * Margin;
         foreach (var bullet in layout.Bullets)
         {

@@ -11,7 +11,8 @@ public readonly record struct ReaderBullet(float X, float Y, float Size);
 
 /// <summary>
 /// Lays a reader document out in a column: words wrap at the column's width (measured with the fonts the
-/// text is drawn with), runs of one line sit side by side, and a word longer than the column is broken.
+/// text is drawn with, through the world's text measure), runs of one line sit side by side, and a word
+/// longer than the column is broken.
 /// </summary>
 public sealed class ReaderLayout
 {
@@ -20,6 +21,9 @@ public sealed class ReaderLayout
 
     private readonly List<ReaderPiece> pieces = new();
     private readonly List<ReaderBullet> bullets = new();
+    private readonly ITextMeasure measure;
+
+    private ReaderLayout(ITextMeasure measure) => this.measure = measure;
 
     public IReadOnlyList<ReaderPiece> Pieces => pieces;
 
@@ -36,9 +40,10 @@ public sealed class ReaderLayout
         _ => BodySize,
     };
 
-    public static ReaderLayout Lay(IReadOnlyList<ReaderBlock> blocks, float width)
+    /// <summary>Lays the blocks out in a column <paramref name="width"/> pixels wide, measuring with the world's fonts.</summary>
+    public static ReaderLayout Lay(IReadOnlyList<ReaderBlock> blocks, float width, ITextMeasure measure)
     {
-        var layout = new ReaderLayout();
+        var layout = new ReaderLayout(measure);
         float y = 0f;
         for (int b = 0; b < blocks.Count; b++)
         {
@@ -50,7 +55,7 @@ public sealed class ReaderLayout
             if (block.Kind == ReaderBlockKind.ListItem)
             {
                 if (string.IsNullOrEmpty(block.Marker)) layout.bullets.Add(new ReaderBullet(indent - size * 0.6f, y + size * 0.55f, size * 0.28f));
-                else layout.pieces.Add(new ReaderPiece(indent - size * 0.35f - TextMetrics.Width(block.Marker, size), y, TextMetrics.Width(block.Marker, size), block.Marker, size, false, null));
+                else layout.pieces.Add(new ReaderPiece(indent - size * 0.35f - measure.LineWidth(block.Marker, size), y, measure.LineWidth(block.Marker, size), block.Marker, size, false, null));
             }
 
             y = layout.Wrap(block.Runs, indent, MathF.Max(width - indent, size * 4f), y, size, heading);
@@ -90,7 +95,7 @@ public sealed class ReaderLayout
                 }
 
                 string candidate = line.ToString() + word;
-                if (lineStart + TextMetrics.Width(candidate, size) <= width)
+                if (lineStart + measure.LineWidth(candidate, size) <= width)
                 {
                     line.Append(word);
                     continue;
@@ -107,7 +112,7 @@ public sealed class ReaderLayout
                 line.Clear();
                 string bare = word.ToString(spaces, word.Length - spaces);
                 // A word wider than the column is cut where it fills a line.
-                while (TextMetrics.Width(bare, size) > width && bare.Length > 1)
+                while (measure.LineWidth(bare, size) > width && bare.Length > 1)
                 {
                     int fit = Fitting(bare, size, width);
                     Emit(bare[..fit], left, y, size, bold, run.Href);
@@ -122,7 +127,7 @@ public sealed class ReaderLayout
             if (rest.Length > 0)
             {
                 Emit(rest, left + lineStart, y, size, bold, run.Href);
-                x = lineStart + TextMetrics.Width(rest, size);
+                x = lineStart + measure.LineWidth(rest, size);
             }
             else
             {
@@ -138,13 +143,13 @@ public sealed class ReaderLayout
         // A line never starts with the space that separated it from the one before.
         if (x <= 0f || pieces.Count == 0 || pieces[^1].Y != y) text = text.TrimStart();
         if (text.Length == 0) return;
-        pieces.Add(new ReaderPiece(x, y, TextMetrics.Width(text, size), text, size, bold, href));
+        pieces.Add(new ReaderPiece(x, y, measure.LineWidth(text, size), text, size, bold, href));
     }
 
-    private static int Fitting(string word, float size, float width)
+    private int Fitting(string word, float size, float width)
     {
         int fit = 1;
-        while (fit < word.Length && TextMetrics.Width(word[..(fit + 1)], size) <= width) fit++;
+        while (fit < word.Length && measure.LineWidth(word[..(fit + 1)], size) <= width) fit++;
         return fit;
     }
 
