@@ -205,7 +205,7 @@ public static partial class TitleScene
 
         dialog.AddComponent<Animator>(a =>
         {
-            a.Controller = SceneWidgets.PopController("ConfirmDialog");
+            a.Controller = ConfirmController();
             a.UnscaledTime = true;
         });
         return dialog.AddComponent<ConfirmDialog>();
@@ -217,6 +217,9 @@ public static partial class TitleScene
         GuiSprite(world, "Panel", dialog, art.UiSprite("panel"), Vector3.Zero, 40).Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
         GuiText(world, "Text", dialog, "Could not sign in\nto the game services", new Vector3(0f, 0f, -0.1f), 0.34f, Ink);
     }
+
+    /// <summary>Shown from "On", hidden (scaled away) from "Off": the confirm dialogs' pop-in.</summary>
+    internal static AnimatorController ConfirmController() => SceneWidgets.PopController("ConfirmDialog");
 
     private static void Neighbours(GenericButton button, GenericButton? left = null, GenericButton? right = null, GenericButton? up = null, GenericButton? down = null)
     {
