@@ -32,7 +32,7 @@ public sealed class ReaderLayoutTests
         }
 
         // The word that is wider than a narrow column is cut, and nothing of it is lost.
-        string rebuilt = string.Concat(layout.Pieces.Where(p => p.Text.StartsWith("Super", StringComparison.Ordinal) || p.Y > layout.Pieces.First(q => q.Text.StartsWith("Super", StringComparison.Ordinal)).Y - 0.01f).Select(p => p.Text));
+        string rebuilt = string.Concat(layout.Pieces.SkipWhile(p => !p.Text.StartsWith("Super", StringComparison.Ordinal)).Select(p => p.Text));
         Assert.Equal("Supercalifragilisticexpialidociousandthensome", rebuilt);
         Assert.Contains(layout.Pieces, p => p is { Bold: true, Text.Length: > 0 });
         Assert.Contains(layout.Pieces, p => p.Href == "http://x.example/");
