@@ -20,6 +20,7 @@ public static class RateDialogResource
     private static void Build(World world, ContentLibrary? content, GameObject root)
     {
         root.AddComponent<Canvas>(c => c.SortingOrder = 80);
+        root.AddComponent<Browser.CanvasFit>(f => f.portraitWidth = 620f);
         var veil = world.CreateObject("BlackArea", root.Transform);
         veil.AddComponent<UIRect>(r => r.StretchToParent());
         veil.AddComponent<UIImage>(i => i.Color = new Color(0f, 0f, 0f, 0f));
@@ -61,9 +62,9 @@ public static class RateDialogResource
         });
 
         // Handlers by name on the root, so that each copy of the resource answers for itself.
-        var rate = Button(world, content, "RateYesButton", panel, "RATE NOW", new Vector2(0f, 118f), new Vector2(300f, 74f), 30f, root, nameof(controller.OnRateYesButton));
-        var later = Button(world, content, "RateLaterButton", panel, "LATER", new Vector2(-120f, 40f), new Vector2(200f, 64f), 26f, root, nameof(controller.OnRateLaterButton));
-        var never = Button(world, content, "RateDontAskAgainButton", panel, "NEVER", new Vector2(120f, 40f), new Vector2(200f, 64f), 26f, root,
+        var rate = Button(world, content, "RateYesButton", panel, "RATE NOW", new Vector2(0f, 132f), new Vector2(300f, 74f), 30f, root, nameof(controller.OnRateYesButton));
+        var later = Button(world, content, "RateLaterButton", panel, "LATER", new Vector2(-120f, 54f), new Vector2(200f, 64f), 26f, root, nameof(controller.OnRateLaterButton));
+        var never = Button(world, content, "RateDontAskAgainButton", panel, "NEVER", new Vector2(120f, 54f), new Vector2(200f, 64f), 26f, root,
             nameof(controller.OnRateDontAskAgainButton));
         panel.AddComponent<RateDialogKeys>(k =>
         {

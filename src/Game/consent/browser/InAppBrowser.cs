@@ -486,11 +486,9 @@ public sealed class InAppBrowser : Behaviour
         return obj;
     }
 
-    /// <summary>Landscape windows scale from the game's design size, portrait ones from a phone's width, so text stays readable.</summary>
     private void FitCanvas()
     {
-        if (canvas is null) return;
-        canvas.ReferenceResolution = Screen.Width >= Screen.Height ? new Vector2(1120f, 800f) : new Vector2(720f, 1000f);
+        if (canvas is not null) CanvasFit.Apply(canvas, Screen.Width, Screen.Height, 720f);
     }
 
     private void Relayout()
