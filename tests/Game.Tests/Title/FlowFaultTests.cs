@@ -49,7 +49,7 @@ public sealed class FlowFaultTests
     public void An_exit_dialog_answered_stay_does_not_quit_on_a_later_return(bool gamepad)
     {
         using var title = TitleFixture.FromFirstScene();
-        OpenExitDialog(title);
+        title.OpenExitDialog();
         title.Click(ExitDialog, "NoButton");
         title.Host.StepSeconds(1);
 
@@ -65,7 +65,7 @@ public sealed class FlowFaultTests
     {
         using var title = TitleFixture.FromFirstScene();
         var events = UIEvents.instance!;
-        OpenExitDialog(title);
+        title.OpenExitDialog();
         title.Host.PressKey(Key.Backspace);
         title.Host.StepSeconds(1);
         Assert.False(Dialog(title, ExitDialog).isVisible);
@@ -78,7 +78,7 @@ public sealed class FlowFaultTests
         Assert.Equal(0, events.visibleDialogCount);
         Assert.Equal(1, title.Host.LogCapture.Messages.Count(m => m == "Exit Confirm Dialog : No button clicked"));
 
-        OpenExitDialog(title);
+        title.OpenExitDialog();
         Assert.Equal(1, events.visibleDialogCount);
         title.Click(TitleScene.PlayButtonName);
         title.Host.StepSeconds(0.5);
@@ -93,7 +93,7 @@ public sealed class FlowFaultTests
     public void Each_confirm_key_answers_the_shown_exit_dialog_and_starts_no_game_behind_it(Key key)
     {
         using var title = TitleFixture.FromFirstScene();
-        OpenExitDialog(title);
+        title.OpenExitDialog();
         if (key == Key.None) Confirm(title, gamepad: true);
         else title.Host.PressKey(key);
 
@@ -105,7 +105,7 @@ public sealed class FlowFaultTests
     public void The_keys_reach_play_only_after_the_half_second_that_follows_an_answer()
     {
         using var title = TitleFixture.FromFirstScene();
-        OpenExitDialog(title);
+        title.OpenExitDialog();
         title.Host.PressKey(Key.Backspace);
         title.Host.PressKey(Key.Return);
         title.Host.StepSeconds(0.5);
@@ -141,7 +141,7 @@ public sealed class FlowFaultTests
         using var title = TitleFixture.FromFirstScene();
         title.Host.PressKey(Key.F1);
         Assert.Equal(0f, title.World.Time.TimeScale);
-        OpenExitDialog(title);
+        title.OpenExitDialog();
         title.Click(ExitDialog, "NoButton");
         title.Host.StepSeconds(1);
 
@@ -295,7 +295,7 @@ public sealed class FlowFaultTests
         using var title = TitleFixture.FromFirstScene();
         for (int i = 0; i < 2; i++)
         {
-            OpenExitDialog(title);
+            title.OpenExitDialog();
             Assert.True(Dialog(title, ExitDialog).isVisible);
             title.Click(ExitDialog, "NoButton");
             title.Host.StepSeconds(1);
@@ -311,13 +311,6 @@ public sealed class FlowFaultTests
         Assert.Empty(title.Host.LogCapture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
         Assert.False(Dialog(title, ExitDialog).isVisible);
         Assert.Equal(0f, Dialog(title, ExitDialog).Transform.LocalScale.X);
-    }
-
-    /// <summary>Escape on the menu, and the dialog's half second to come in.</summary>
-    private static void OpenExitDialog(TitleFixture title)
-    {
-        title.Host.PressKey(Key.Escape);
-        title.Host.StepSeconds(0.5);
     }
 
     private static ConfirmDialog Dialog(TitleFixture title, string name) => title.World.Find(name)!.GetComponent<ConfirmDialog>()!;
