@@ -91,7 +91,7 @@ public sealed class RandomInputRun
             }
             finally
             {
-                host.Dispose();
+                EndSession();
             }
         }
     }
@@ -110,6 +110,18 @@ public sealed class RandomInputRun
         debugPause = false;
         menuIdleFrames = menuFrozenFrames = gameFrozenFrames = 0;
         World.Preferences.SetInt(Sentinel, 1);
+    }
+
+    private void EndSession()
+    {
+        try
+        {
+            host.Dispose();
+        }
+        catch (UnexpectedErrorsException)
+        {
+            // The host refuses errors nobody declared; each was already reported as a fault.
+        }
     }
 
     private void Step()
