@@ -9,33 +9,24 @@ using Skyfowl.Hunt;
 namespace Skyfowl.Game.Tests.Look;
 
 /// <summary>
-/// The measurement the fit is checked with. Today it is the desktop renderer's own: its font file, its
-/// atlas sizes and the library's measuring call (<see cref="TextMeasure"/>). When the engine's backends
-/// gain a measuring contract, this is the one place to switch to it.
+/// The measurement the fit is checked with: the engine's backend contract (<see cref="ITextMeasure"/>),
+/// as the desktop window implements it: its font file, its atlas sizes and the library's measuring call,
+/// here without a window (<see cref="WindowlessTextMeasure"/>).
 /// </summary>
 internal static class RendererTextWidth
 {
-    private static readonly Lazy<TextMeasure?> Shared = new(TextMeasure.Load);
+    private static readonly Lazy<ITextMeasure?> Shared = new(() => WindowlessTextMeasure.Load());
 
-    public static TextMeasure Measure => Shared.Value
+    public static ITextMeasure Measure => Shared.Value
         ?? throw new InvalidOperationException("No TrueType font the renderer would draw with was found on this machine");
 
-    /// <summary>The block's size in pixels, rim included, as the renderer lays it out.</summary>
-    public static Vector2 Size(in DrawItem item)
+    /// <summary>Where the renderer puts the block, in pixels with y up, its rim included.</summary>
+    public static PixelRect Rect(in DrawItem item, float screenHeight)
     {
-        float widest = 0f, height = 0f;
-        if (item.Lines is { } block)
-        {
-            foreach (var line in block.Lines)
-            {
-                float size = item.FontSize * line.Scale;
-                widest = MathF.Max(widest, Measure.Width(line.Text, size));
-                height += size * Measure.LineHeightPerSize;
-            }
-        }
-
-        float rim = item.OutlineWidth > 0f && item.OutlineColor.A > 0f ? 2f * item.OutlineWidth : 0f;
-        return new Vector2(widest + rim, height + rim);
+        var size = item.Lines is { } block ? Measure.Measure(block, item.FontSize) : Vector2.Zero;
+        var topLeft = DrawMaths.TextBlockTopLeft(item.Position, item.Anchor, size, screenHeight);
+        float rim = item.OutlineWidth > 0f && item.OutlineColor.A > 0f ? item.OutlineWidth : 0f;
+        return new PixelRect(topLeft.X - rim, screenHeight - topLeft.Y - size.Y - rim, size.X + 2f * rim, size.Y + 2f * rim);
     }
 }
 
@@ -123,9 +114,7 @@ public sealed class TextFitTests
         {
             if (item.Kind != DrawItemKind.Text || item.Color.A <= 0.01f || string.IsNullOrWhiteSpace(item.Text)) continue;
             seen.Add(item.Text!);
-            var size = RendererTextWidth.Size(in item);
-            var pivot = item.Pivot;
-            var rect = new PixelRect(item.Position.X - pivot.X * size.X, item.Position.Y - pivot.Y * size.Y, size.X, size.Y);
+            var rect = RendererTextWidth.Rect(in item, height);
             string name = $"{where}: \"{item.Text!.Replace('\n', '|')}\" ({rect.Width:F0}x{rect.Height:F0} px at {rect.X:F0},{rect.Y:F0})";
             if (!Inside(rect, new PixelRect(0f, 0f, width, height))) misfits.Add(name + " leaves the window");
             var box = Box(world, in item);

@@ -6,16 +6,16 @@ using RL = Raylib_cs.Raylib;
 namespace Skyfowl.Engine.Raylib;
 
 /// <summary>
-/// Measures text as the window's renderer does, without a window: the same font file and atlas sizes as
+/// The window's text measure without a window: the same font file and atlas sizes as the renderer's
 /// <see cref="TextFonts"/>, the same choice of atlas per line size, and the library's own measuring call
-/// over the glyph metrics (no textures are made, so no graphics context is needed). For checking that
-/// texts fit their boxes; the renderer keeps its own fonts.
+/// over the glyph metrics (no textures are made, so no graphics context is needed). Tests check with it
+/// that texts fit their boxes as the window will draw them; the renderer keeps its own fonts.
 /// </summary>
-public sealed unsafe class TextMeasure : IDisposable
+public sealed unsafe class WindowlessTextMeasure : ITextMeasure, IDisposable
 {
     private readonly Font[] fonts;
 
-    private TextMeasure(Font[] fonts, string path)
+    private WindowlessTextMeasure(Font[] fonts, string path)
     {
         this.fonts = fonts;
         FontPath = path;
@@ -23,13 +23,13 @@ public sealed unsafe class TextMeasure : IDisposable
 
     public string FontPath { get; }
 
-    /// <summary>Line advance per pixel of size, as the renderer steps lines of a TrueType font.</summary>
-    public float LineHeightPerSize => 1f;
+    /// <summary>Line advance, as the renderer steps lines of a TrueType font.</summary>
+    public float LineHeight(float size) => size;
 
     /// <summary>The first of the renderer's font candidates that loads; null when none does (the renderer then uses the built-in font).</summary>
-    public static TextMeasure? Load() => Load(SystemFontSearch.Candidates());
+    public static WindowlessTextMeasure? Load() => Load(SystemFontSearch.Candidates());
 
-    public static TextMeasure? Load(IReadOnlyList<string> candidates)
+    public static WindowlessTextMeasure? Load(IReadOnlyList<string> candidates)
     {
         var codepoints = new int[256 - 32];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
@@ -53,7 +53,7 @@ public sealed unsafe class TextMeasure : IDisposable
                 loaded[count] = font;
             }
 
-            if (count == loaded.Length) return new TextMeasure(loaded, path);
+            if (count == loaded.Length) return new WindowlessTextMeasure(loaded, path);
             for (int i = 0; i < count; i++) Free(loaded[i]);
         }
 
@@ -61,7 +61,7 @@ public sealed unsafe class TextMeasure : IDisposable
     }
 
     /// <summary>A line's width in pixels at a size, as the renderer measures it before drawing.</summary>
-    public float Width(string line, float size)
+    public float LineWidth(string line, float size)
     {
         if (line.Length == 0) return 0f;
         int which = 0;
