@@ -36,10 +36,8 @@ public sealed class TextFitTests
     /// <summary>Rounding to whole pixels when drawing.</summary>
     private const float Slack = 1.5f;
 
-    public static TheoryData<int, int> Sizes => new() { { 1120, 800 }, { 1600, 900 }, { 1024, 768 }, { 900, 1200 }, { 2560, 1080 } };
-
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(WindowShapeTests.Sizes), MemberType = typeof(WindowShapeTests))]
     public void Every_text_the_game_shows_fits_its_box_and_the_window(int width, int height)
     {
         using var title = new TitleFixture(width: width, height: height);

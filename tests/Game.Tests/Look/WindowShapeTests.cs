@@ -9,6 +9,7 @@ namespace Skyfowl.Game.Tests.Look;
 [Collection("Game statics")]
 public sealed class WindowShapeTests
 {
+    /// <summary>The window sizes the game is looked at in: 14:10, 16:9, 4:3, portrait and ultrawide.</summary>
     public static TheoryData<int, int> Sizes => new() { { 1120, 800 }, { 1600, 900 }, { 1024, 768 }, { 900, 1200 }, { 2560, 1080 } };
 
     [Theory]
