@@ -75,3 +75,30 @@ public sealed class WindowShapeTests
             $"{when}: the view {view.Min.X:F1},{view.Min.Y:F1} .. {view.Max.X:F1},{view.Max.Y:F1} shows past the backdrop {picture.Min.X:F1},{picture.Min.Y:F1} .. {picture.Max.X:F1},{sky.Max.Y:F1}");
     }
 }
+
+[Collection("Game statics")]
+public sealed class OptionsBoardTests
+{
+    [Fact]
+    public void The_boards_wood_holds_every_button_it_shows_and_ends_under_the_last_row()
+    {
+        using var title = new TitleFixture();
+        Assert.True(title.Host.StepUntil(() => title.World.Find(TitleScene.PlayButtonName) is not null, 300));
+        title.Host.StepSeconds(1.5);
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        var board = title.World.Find("OptionsBoard")!;
+        var wood = board.Transform.Find("Panel")!.GameObject.GetComponent<SpriteRenderer>()!.WorldBounds;
+        float lowest = float.MaxValue;
+        foreach (var button in board.GetComponentsInChildren<Skyfowl.Screens.GenericButton>())
+        {
+            var face = button.GetComponent<BoxCollider>()!.Bounds;
+            Assert.True(face.Min.X >= wood.Min.X && face.Max.X <= wood.Max.X && face.Min.Y >= wood.Min.Y && face.Max.Y <= wood.Max.Y,
+                $"{button.Name} ({face.Min.Y:F2} .. {face.Max.Y:F2}) is off the wood ({wood.Min.Y:F2} .. {wood.Max.Y:F2})");
+            lowest = MathF.Min(lowest, face.Min.Y);
+        }
+
+        // No empty plank under the last row: at most a button's height of wood below it.
+        Assert.InRange(lowest - wood.Min.Y, 0f, 0.9f);
+    }
+}

@@ -4,13 +4,14 @@ using Skyfowl.Engine;
 namespace Skyfowl.Content;
 
 /// <summary>
-/// Fits the options board's wood to the rows it shows: on the title the restart and quit row is hidden,
-/// and the board ends under "HOW TO PLAY" rather than with an empty plank.
+/// Fits the options board's wood to the rows it shows: when nothing shows in the bottom row (restart and
+/// quit belong to a game), the board ends under "HOW TO PLAY" rather than with an empty plank.
 /// </summary>
 public sealed class OptionsBoardShape : Behaviour
 {
     public Transform? panel;
-    public GameObject? lastRow;
+    /// <summary>Whatever may show in the bottom row.</summary>
+    public GameObject[] lastRow = [];
 
     /// <summary>The panel's scale and centre for the full board, and its bottom without the last row.</summary>
     public Vector2 fullScale;
@@ -21,8 +22,9 @@ public sealed class OptionsBoardShape : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (panel is null || lastRow is null) return;
-        bool full = lastRow.ActiveSelf;
+        if (panel is null) return;
+        bool full = false;
+        foreach (var part in lastRow) full |= part is { IsDestroyed: false, ActiveSelf: true };
         if (shaped == full) return;
         shaped = full;
         var sprite = panel.GameObject.GetComponent<SpriteRenderer>()?.Sprite;

@@ -121,7 +121,7 @@ public static partial class TitleScene
         board.AddComponent<OptionsBoardShape>(s =>
         {
             s.panel = panel.Transform;
-            s.lastRow = restart.GameObject;
+            s.lastRow = [restart.GameObject, quit.GameObject, privacy.GameObject, rate.GameObject];
             s.fullScale = new Vector2(1.45f, 1.5f);
             s.fullCentreY = 0f;
             s.shortBottom = -2.35f;
