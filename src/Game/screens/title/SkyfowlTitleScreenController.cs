@@ -60,7 +60,7 @@ public class SkyfowlTitleScreenController : TitleScreenController
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) || OverlayHoldsKeys())
         {
             TitleFrameStep();
             return;
@@ -68,7 +68,10 @@ public class SkyfowlTitleScreenController : TitleScreenController
 
         if (GameController.CurrentState == GameController.GameState.Playing)
         {
-            GUIManager.instance?.GoBackToMenu();
+            // As the pause overlay's MENU button: a paused game (by P or by F1) is unpaused first,
+            // or the menu and the next game would stand still.
+            GUIManager.instance?.LeaveGameForMenu();
+            if (Time.TimeScale == 0f) ResumeTimeScale();
             return;
         }
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Skyfowl.Audio;
+using Skyfowl.Consent;
+using Skyfowl.Consent.Browser;
+using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 
@@ -131,6 +134,8 @@ public class TitleScreenController : ScreenController
         Log.Info("disabling gameservices related buttons");
         numberOfTimesThisScreenHasBeenVisited++;
         Log.Info("numberOfTimesThisScreenHasBeenVisited=" + numberOfTimesThisScreenHasBeenVisited.ToString(CultureInfo.InvariantCulture));
+        // The first title of a run counts the start for the rating prompt.
+        RateDialogChecker.Track(World, GameSettings.RatingRunsPerPrompt);
         SetupAds();
     }
 
@@ -141,7 +146,7 @@ public class TitleScreenController : ScreenController
     {
         if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight) AdjustPositions();
         var input = Input;
-        if (input.GetKeyDown(Key.Escape)) HandleBackKey();
+        if (input.GetKeyDown(Key.Escape) && !OverlayHoldsKeys()) HandleBackKey();
 
         if (input.GetKeyDown(Key.F1))
         {
@@ -151,12 +156,15 @@ public class TitleScreenController : ScreenController
             return;
         }
 
-        if (input.GetKeyDown(Key.F2))
-        {
-            GameEventManager.TriggerGameUnpause();
-            // No F1 before: nothing was saved, so the game runs at normal speed.
-            Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
-        }
+        if (input.GetKeyDown(Key.F2)) ResumeTimeScale();
+    }
+
+    /// <summary>F2: ends F1's pause.</summary>
+    protected void ResumeTimeScale()
+    {
+        GameEventManager.TriggerGameUnpause();
+        // No F1 before: nothing was saved, so the game runs at normal speed.
+        Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
     }
 
     /// <summary>With the options board open the back key returns to the title; otherwise it asks to exit.</summary>
@@ -171,6 +179,9 @@ public class TitleScreenController : ScreenController
 
         UIEvents.instance?.ShowExitConfirmDialog();
     }
+
+    /// <summary>The in-window browser or the rating prompt answers the back key itself.</summary>
+    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible;
 
     protected bool IsOptionsBoardOpen() => optionsDialogController.IsAlive() && optionsDialogController.IsVisible();
 
