@@ -28,5 +28,9 @@ internal static class GameStatics
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Services.GameServicesManager.ResetForTests();
+        Skyfowl.Services.ServicesOverlay.ResetForTests();
+        Skyfowl.Services.ServicesScene.ResetForTests();
+        Skyfowl.Popups.ScorePopupItem.ResetDelay();
     }
 }
