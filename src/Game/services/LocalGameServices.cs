@@ -304,10 +304,15 @@ public class LocalGameServices : GameServicesProxy
             {
                 answer = job(db);
             }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
+            catch (Exception e)
             {
-                Log.Warning("GameServices: a store operation failed (" + e.Message + ")");
-                answer = failed;
+                // Said on the main thread, with the rest of the game's log.
+                string why = e.GetType().Name + ": " + e.Message;
+                answer = () =>
+                {
+                    Log.Warning("GameServices: a store operation failed (" + why + ")");
+                    failed?.Invoke();
+                };
             }
 
             if (answer is not null) w.Report(answer);

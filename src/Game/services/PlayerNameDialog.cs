@@ -147,8 +147,9 @@ public class PlayerNameDialog : ServicesOverlay
     // The gamepad spells: the stick or the arrow keys change the last letter, right adds a letter.
     private bool Spell(InputState input)
     {
-        float v = input.GetAxis("Vertical");
-        float h = input.GetAxis("Horizontal");
+        // The stick itself: the axes would also count the letter keys W, A, S and D, which type here.
+        float v = input.Frame.Vertical;
+        float h = input.Frame.Horizontal;
         bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down), right = input.GetKeyDown(Key.Right), left = input.GetKeyDown(Key.Left);
         float now = Time.RealtimeSinceStartup;
         bool stick = now - lastStickMove >= RepeatSeconds;

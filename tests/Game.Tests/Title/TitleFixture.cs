@@ -22,9 +22,11 @@ internal sealed class TitleFixture : IDisposable
 
     public readonly HeadlessHost Host;
 
-    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
+    /// <param name="servicesFolder">Where the game services keep their store; none runs without them.</param>
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null)
     {
         ResetStatics();
+        if (servicesFolder is not null) Skyfowl.Services.ServicesScene.StoreFolder = () => servicesFolder;
         Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);

@@ -1,0 +1,94 @@
+using Skyfowl.Content;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Title;
+using Skyfowl.Services;
+
+namespace Skyfowl.Game.Tests.Services;
+
+[Collection("Game statics")]
+public sealed class LocalServicesFlowTests
+{
+    private static void Type(HeadlessHost host, params Key[] keys)
+    {
+        foreach (var key in keys) host.PressKey(key);
+    }
+
+    [Fact]
+    public void Scores_asks_for_a_name_signs_in_off_the_main_thread_and_opens_the_board_with_the_answer_on_the_main_thread()
+    {
+        using var folder = new TempFolder();
+        using var title = new TitleFixture(servicesFolder: folder.Path);
+        var manager = GameServicesManager.GetInstance()!;
+        var proxy = Assert.IsType<LocalGameServices>(manager.gameServiceProxy);
+        int mainThread = Environment.CurrentManagedThreadId;
+        var answeredOn = new List<int>();
+        manager.OnSignInSucceededEvent += () => answeredOn.Add(Environment.CurrentManagedThreadId);
+        title.Host.StepSeconds(1.5);
+
+        // Signed out, the board shows the sign-in button; asking for the scores signs in first.
+        Assert.True(title.World.Find(GameServicesManager.LoginButtonName)!.ActiveSelf);
+        title.World.FindObjectOfType<Skyfowl.Screens.SkyfowlTitleScreenController>()!.OnLeaderboardButtonClicked();
+        Settle(title, proxy);
+        Assert.True(proxy.nameDialog!.IsOpen);
+        Type(title.Host, Key.A, Key.N, Key.N, Key.Return);
+        Settle(title, proxy);
+        Assert.True(proxy.leaderboardPanel!.IsOpen);
+
+        Assert.Equal([mainThread], answeredOn);
+        Assert.NotEqual(mainThread, proxy.Worker!.ThreadId);
+        Assert.Equal("ANN", proxy.PlayerName);
+        Assert.True(title.World.Find(GameServicesManager.LeaderboardButtonName)!.ActiveSelf);
+        Assert.Equal(1, title.World.Preferences.GetInt(GameServicesManager.HasSignedInKey));
+
+        // The back key closes the panel and does not also ask to quit.
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.6);
+        Assert.False(proxy.leaderboardPanel!.IsOpen);
+        Assert.Equal(0, UIEventsVisible());
+        Assert.Equal(0, Skyfowl.Screens.UIEvents.instance!.quitButtonClickCount);
+    }
+
+    [Fact]
+    public void A_lost_game_submits_the_best_score_records_the_game_and_unlocks_the_score_achievements()
+    {
+        using var folder = new TempFolder();
+        using var title = new TitleFixture(servicesFolder: folder.Path);
+        var manager = GameServicesManager.GetInstance()!;
+        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        proxy.ChoosePlayer("Ann");
+        Settle(title, proxy);
+        Assert.True(manager.IsSignedIn());
+        LevelManager.SaveIfBestScore(1, 70);
+
+        title.StartGame();
+        title.Controller.AddScore(25);
+        title.Controller.GameOver();
+        Assert.True(proxy.Worker!.Drain(TimeSpan.FromSeconds(5)));
+        title.Host.Step(2);
+
+        BoardView? board = null;
+        IReadOnlyList<(long Score, DateTime At)>? history = null;
+        IReadOnlyDictionary<string, DateTime>? won = null;
+        proxy.LoadBoard(GameSettings.ServicesLeaderboardId, today: false, v => board = v);
+        proxy.LoadHistory(GameSettings.ServicesLeaderboardId, h => history = h);
+        proxy.LoadAchievements(a => won = a);
+        Settle(title, proxy);
+        Assert.True(board is not null && history is not null && won is not null);
+        Assert.Equal(("Ann", 70L, 1), (board!.Entries[0].Player, board.Entries[0].Score, board.Player!.Value.Rank));
+        Assert.Equal([25L], history!.Select(h => h.Score));
+        Assert.Equal([GameServiceIds.ScoreAchievementId(0), GameServiceIds.ScoreAchievementId(1)], won!.Keys.Order());
+    }
+
+    /// <summary>Lets the worker finish what it was given, then the frames deliver the answers.</summary>
+    private static void Settle(TitleFixture title, LocalGameServices proxy)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(proxy.Worker!.Drain(TimeSpan.FromSeconds(10)));
+            title.Host.Step();
+        }
+    }
+
+    private static int UIEventsVisible() => Skyfowl.Screens.UIEvents.instance?.visibleDialogCount ?? 0;
+}

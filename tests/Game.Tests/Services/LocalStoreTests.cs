@@ -1,0 +1,117 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Skyfowl.Engine;
+using Skyfowl.Services;
+
+namespace Skyfowl.Game.Tests.Services;
+
+internal sealed class TempFolder : IDisposable
+{
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skyfowl-services-" + Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(Path, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+[Collection("Game statics")]
+public sealed class LocalStoreTests
+{
+    private static readonly DateTime Noon = new(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
+
+    [Fact]
+    public void The_all_time_board_ranks_each_players_best_and_finds_the_players_own_place()
+    {
+        using var folder = new TempFolder();
+        using var db = ServicesDatabase.Open(folder.File("s.db"))!;
+        long ann = db.PlayerId("Ann"), bob = db.PlayerId("bob"), cy = db.PlayerId("Cy");
+        Assert.Equal(ann, db.PlayerId("  ANN "));
+        db.SubmitScore(ann, "b", 30, Noon);
+        db.SubmitScore(ann, "b", 10, Noon.AddMinutes(1));
+        db.SubmitScore(bob, "b", 30, Noon.AddMinutes(2));
+        db.SubmitScore(cy, "b", 50, Noon.AddMinutes(3));
+        db.SubmitScore(cy, "other", 999, Noon);
+
+        var view = db.AllTime("b", 10, bob);
+        Assert.Equal([("Cy", 50L), ("Ann", 30L), ("bob", 30L)], view.Entries.Select(e => (e.Player, e.Score)));
+        Assert.Equal([1, 2, 3], view.Entries.Select(e => e.Rank));
+        // A tie goes to the earlier score.
+        Assert.Equal((3, 30L), (view.Player!.Value.Rank, view.Player.Value.Score));
+        Assert.Equal(0, db.MismatchedBests());
+        Assert.Null(db.AllTime("b", 10, db.PlayerId("New")).Player);
+    }
+
+    [Fact]
+    public void Today_counts_only_games_since_the_day_began_and_the_history_is_oldest_first()
+    {
+        using var folder = new TempFolder();
+        using var db = ServicesDatabase.Open(folder.File("s.db"))!;
+        long ann = db.PlayerId("Ann"), bob = db.PlayerId("Bob");
+        db.RecordGame(ann, "b", 90, Noon.AddDays(-1));
+        db.RecordGame(ann, "b", 20, Noon);
+        db.RecordGame(bob, "b", 40, Noon.AddMinutes(5));
+        var today = db.Since("b", Noon.AddHours(-12), 10, ann);
+        Assert.Equal([("Bob", 40L), ("Ann", 20L)], today.Entries.Select(e => (e.Player, e.Score)));
+        Assert.Equal(2, today.Player!.Value.Rank);
+
+        for (int i = 0; i < 60; i++) db.RecordGame(bob, "b", i, Noon.AddMinutes(10 + i));
+        var history = db.History(bob, "b", 50);
+        Assert.Equal(50, history.Count);
+        Assert.Equal(Enumerable.Range(10, 50).Select(i => (long)i), history.Select(h => h.Score));
+    }
+
+    [Fact]
+    public void An_achievement_keeps_the_time_it_was_first_unlocked()
+    {
+        using var folder = new TempFolder();
+        using var db = ServicesDatabase.Open(folder.File("s.db"))!;
+        long ann = db.PlayerId("Ann");
+        Assert.True(db.Unlock(ann, "a1", Noon));
+        Assert.False(db.Unlock(ann, "a1", Noon.AddDays(1)));
+        Assert.Equal(Noon, db.Achievements(ann)["a1"]);
+        Assert.Empty(db.Achievements(db.PlayerId("Bob")));
+    }
+
+    [Fact]
+    public void A_corrupt_database_is_set_aside_with_one_log_line_and_the_next_start_is_fresh()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(ServicesDatabase.FileName);
+        File.WriteAllText(path, "this is not a database, it is a shopping list: arrows, feathers");
+        using var capture = Log.Capture();
+        Assert.Null(ServicesDatabase.Open(path));
+        var line = Assert.Single(capture.Entries, e => e.Message.StartsWith("GameServices:", StringComparison.Ordinal));
+        Assert.Contains("set aside", line.Message);
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, ServicesDatabase.FileName + ".corrupt-*"));
+        Assert.StartsWith("this is not", File.ReadAllText(aside));
+
+        using var fresh = ServicesDatabase.Open(path);
+        Assert.NotNull(fresh);
+        Assert.Equal("ok", fresh.IntegrityCheck());
+    }
+
+    [Fact]
+    public void Without_a_usable_store_the_title_runs_without_game_services()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(ServicesDatabase.FileName), new byte[4096]);
+        using var title = new Title.TitleFixture(servicesFolder: folder.Path);
+        Assert.False(GameServicesManager.GetInstance()!.IsAvailable());
+        Assert.False(title.World.Find("ButtonsSetWithLeaderboard")?.ActiveSelf ?? false);
+        Assert.Empty(title.Host.LogCapture.Errors);
+    }
+}
