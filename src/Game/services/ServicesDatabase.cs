@@ -265,9 +265,12 @@ public sealed class ServicesDatabase : IDisposable
         BoardEntry? own = null;
         if (playerId is { } id)
         {
+            // Two counts over the rank index (better scores, then equal ones made earlier) rather than one
+            // with an OR, which would walk the whole board.
             using var cmd = Command(connection, """
                 SELECT p.name, b.best, b.at,
-                       (SELECT COUNT(*) FROM bests o WHERE o.board = b.board AND (o.best > b.best OR (o.best = b.best AND o.at < b.at))) + 1
+                       (SELECT COUNT(*) FROM bests o WHERE o.board = b.board AND o.best > b.best)
+                       + (SELECT COUNT(*) FROM bests o WHERE o.board = b.board AND o.best = b.best AND o.at < b.at) + 1
                 FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $b AND b.player_id = $p;
                 """, null, ("$b", board), ("$p", id));
             using var reader = cmd.ExecuteReader();
