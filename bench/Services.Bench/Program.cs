@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--writer") return Writer(args[1]);
+        if (args.Length == 2 && args[0] == "--demo") return Demo(args[1]);
         if (args.Length >= 1 && args[0] == "--crash-loop") return CrashLoop(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50);
         Queries(players: 1_000);
         Queries(players: 100_000);
@@ -146,6 +147,43 @@ public static class Program
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
+    }
+
+    // A store with a few hunters, for pictures of the panels: --demo FOLDER, then the game with
+    // --set services.folder=FOLDER.
+    private static int Demo(string folder)
+    {
+        using var db = ServicesDatabase.Open(Path.Combine(folder, ServicesDatabase.FileName)) ?? throw new InvalidOperationException("cannot open");
+        var random = new Random(5);
+        var now = DateTime.UtcNow;
+        string[] names = ["ROBIN", "MAID MARIAN", "TUCK", "ALAN", "WILL", "JOHN", "GISBORNE", "MUCH", "ELLA", "KIT", "NAT", "FLETCH"];
+        foreach (var name in names)
+        {
+            long id = db.PlayerId(name);
+            for (int g = 0; g < 6; g++)
+            {
+                var at = now.AddDays(-random.Next(0, 20)).AddMinutes(-random.Next(0, 600));
+                int score = random.Next(5, 160);
+                db.SubmitScore(id, Board, score, at);
+                db.RecordGame(id, Board, score, at);
+            }
+        }
+
+        long ann = db.PlayerId("ANN");
+        for (int g = 0; g < 44; g++)
+        {
+            var at = now.AddDays(-(44 - g) * 0.4).AddMinutes(-3);
+            int score = (int)Math.Max(3, 12 + g * 1.6 + random.Next(-15, 25));
+            db.SubmitScore(ann, Board, score, at);
+            db.RecordGame(ann, Board, score, at);
+        }
+
+        db.Unlock(ann, GameServiceIds.ScoreAchievementId(0), now.AddDays(-15));
+        db.Unlock(ann, GameServiceIds.ScoreAchievementId(1), now.AddDays(-9));
+        db.Unlock(ann, GameServiceIds.ScoreAchievementId(2), now.AddDays(-4));
+        db.Unlock(ann, GameServiceIds.DuckAchievementId(0), now.AddDays(-2));
+        Console.WriteLine("demo store in " + folder);
+        return 0;
     }
 
     private static double Median(List<double> values) => Percentile(values, 0.5);

@@ -7,7 +7,7 @@ namespace Skyfowl.Services;
 /// <summary>The ten achievements, locked or unlocked with the day they were won.</summary>
 public class AchievementsPanel : ServicesOverlay
 {
-    public static readonly Color LockedColor = new(0.3f, 0.3f, 0.3f, 0.6f);
+    public static readonly Color LockedColor = new(0.45f, 0.42f, 0.4f, 0.35f);
     public static readonly Color UnlockedColor = Color.White;
     public static readonly Color LockedText = new(0.45f, 0.38f, 0.3f);
     public static readonly Color UnlockedText = new(0.22f, 0.13f, 0.05f);

@@ -32,6 +32,9 @@ public class LeaderboardPanel : ServicesOverlay
     public UIButton[] tabs = [];
     public UIButton? backButton;
 
+    /// <summary>Signs the hunter out, so another can sign in (the title's own sign-out button is hidden).</summary>
+    public UIButton? signOutButton;
+
     /// <summary>The board's rows: a background, then rank, name, score and date texts.</summary>
     public GameObject? boardPage;
     public UIImage[] rowBacks = [];
@@ -69,6 +72,13 @@ public class LeaderboardPanel : ServicesOverlay
         }
 
         backButton?.AddClickHandler(Back);
+        signOutButton?.AddClickHandler(SignOut);
+    }
+
+    public void SignOut()
+    {
+        Back();
+        GameServicesManager.GetInstance()?.OnLogoutButtonClicked();
     }
 
     public void Open(LocalGameServices source, string boardId, string playerName)

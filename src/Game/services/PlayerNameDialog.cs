@@ -40,8 +40,8 @@ public class PlayerNameDialog : ServicesOverlay
         cancelButton?.AddClickHandler(Back);
         for (int i = 0; i < playerButtons.Length; i++)
         {
-            int index = i;
-            playerButtons[i].AddClickHandler(() => Pick(index));
+            int button = i;
+            playerButtons[i].AddClickHandler(() => Pick(Math.Max(0, knownPlayers.Count - playerButtons.Length) + button));
         }
     }
 
@@ -55,11 +55,13 @@ public class PlayerNameDialog : ServicesOverlay
         pickedPlayer = -1;
         // The last known player is the likely one; typing replaces it.
         if (players.Count > 0) Pick(players.Count - 1);
+        // The buttons offer the most recent hunters; Tab goes through them all.
+        int first = Math.Max(0, players.Count - playerButtons.Length);
         for (int i = 0; i < playerButtons.Length; i++)
         {
-            bool used = i < players.Count;
+            bool used = first + i < players.Count;
             playerButtons[i].GameObject.SetActive(used);
-            if (used && playerButtons[i].GetComponentInChildren<UIText>() is { } label) label.Text = players[i];
+            if (used && playerButtons[i].GetComponentInChildren<UIText>(includeInactive: true) is { } label) label.Text = players[first + i];
         }
 
         OpenOverlay();
@@ -126,15 +128,15 @@ public class PlayerNameDialog : ServicesOverlay
         bool changed = false;
         for (var key = Key.A; key <= Key.Z; key++)
         {
-            if (input.GetKeyDown(key)) changed |= Append((char)('A' + (key - Key.A)));
+            if (input.GetKeyDown(key)) changed |= Type((char)('A' + (key - Key.A)));
         }
 
         for (var key = Key.Digit0; key <= Key.Digit9; key++)
         {
-            if (input.GetKeyDown(key)) changed |= Append((char)('0' + (key - Key.Digit0)));
+            if (input.GetKeyDown(key)) changed |= Type((char)('0' + (key - Key.Digit0)));
         }
 
-        if (input.GetKeyDown(Key.Space) && name.Length > 0) changed |= Append(' ');
+        if (input.GetKeyDown(Key.Space) && name.Length > 0) changed |= Type(' ');
         if (input.GetKeyDown(Key.Backspace) && name.Length > 0)
         {
             name.Length--;
@@ -172,6 +174,13 @@ public class PlayerNameDialog : ServicesOverlay
         int next = at < 0 ? 0 : (at + (up ? 1 : Alphabet.Length - 1)) % Alphabet.Length;
         name[^1] = Alphabet[next];
         return true;
+    }
+
+    // Typing over a picked hunter's name starts a new one.
+    private bool Type(char c)
+    {
+        if (pickedPlayer >= 0) name.Clear();
+        return Append(c);
     }
 
     private bool Append(char c)

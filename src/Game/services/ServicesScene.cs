@@ -72,6 +72,18 @@ public static class ServicesScene
         holder.AddComponent<UIImage>(i => i.Color = new Color(0.05f, 0.07f, 0.12f, 0.55f));
         var panel = SceneWidgets.UiPlace(world, "Panel", holder, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel.AddComponent<UIImage>(i => i.Sprite = content.Sprite("panel"));
+        // A plain sheet inside the wooden frame: rows of text read badly across the planks' seams.
+        var sheet = world.CreateObject("Sheet", panel.Transform);
+        sheet.AddComponent<UIRect>(r =>
+        {
+            r.StretchToParent();
+            r.SizeDelta = new Vector2(-64f, -64f);
+        });
+        sheet.AddComponent<UIImage>(i =>
+        {
+            i.Color = new Color(0.99f, 0.95f, 0.84f, 0.96f);
+            i.BlocksPresses = false;
+        });
         return panel;
     }
 
@@ -112,8 +124,8 @@ public static class ServicesScene
             i.BlocksPresses = false;
         });
         var name = Text(world, "Name", box, "_", 40f, Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 60f));
-        var hint = Text(world, "Hint", panel, "type a name, or spell it with up, down and right\nTab picks a known hunter", 18f, Ink, top, new Vector2(0f, -205f),
-            new Vector2(560f, 50f));
+        var hint = Text(world, "Hint", panel, "type a name, or spell it with up, down and right - Tab: a known hunter", 17f, Ink, top, new Vector2(0f, -196f),
+            new Vector2(580f, 26f));
         var players = new UIButton[4];
         for (int i = 0; i < players.Length; i++)
         {
@@ -150,6 +162,7 @@ public static class ServicesScene
 
         var status = Text(world, "Status", panel, "", 20f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 108f), new Vector2(720f, 30f));
         var back = Button(world, content, "BackButton", panel, "BACK", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(190f, 62f));
+        var signOut = Button(world, content, "SignOutButton", panel, "SIGN OUT", new Vector2(0f, 0f), new Vector2(150f, 58f), new Vector2(170f, 54f), 20f);
 
         // The board: ten rows under the tabs.
         var boardPage = SceneWidgets.UiPlace(world, "Board", panel, top, new Vector2(0f, -342f), new Vector2(700f, 380f));
@@ -203,7 +216,7 @@ public static class ServicesScene
         var chartTop = Text(world, "ChartTop", historyPage, "", 18f, Ink, new Vector2(0.5f, 0.5f), new Vector2(-335f, 10f + chartHeight * 0.5f), new Vector2(70f, 24f),
             TextOrigin.MiddleRight);
         Text(world, "ChartZero", historyPage, "0", 18f, Ink, new Vector2(0.5f, 0.5f), new Vector2(-335f, 10f - chartHeight * 0.5f), new Vector2(70f, 24f), TextOrigin.MiddleRight);
-        var caption = Text(world, "ChartCaption", historyPage, "", 20f, Ink, new Vector2(0.5f, 0f), new Vector2(20f, 14f), new Vector2(660f, 28f));
+        var caption = Text(world, "ChartCaption", historyPage, "", 20f, Ink, new Vector2(0.5f, 1f), new Vector2(20f, -22f), new Vector2(660f, 28f));
 
         var holder = panel.Transform.Parent!.GameObject;
         var component = holder.AddComponent<LeaderboardPanel>(p =>
@@ -212,6 +225,7 @@ public static class ServicesScene
             p.statusText = status;
             p.tabs = tabs;
             p.backButton = back;
+            p.signOutButton = signOut;
             p.boardPage = boardPage;
             p.rowBacks = backs;
             p.rankTexts = ranks;

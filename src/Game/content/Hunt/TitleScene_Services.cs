@@ -19,9 +19,9 @@ public static partial class TitleScene
         var set = world.CreateObject("ButtonsSetWithLeaderboard", board.Transform);
         var plainSet = world.CreateObject("ButtonsSet", board.Transform);
         var login = SceneButton<RubberButton>(world, art, GameServicesManager.LoginButtonName, set, "SIGN IN", new Vector2(0f, -2.05f), new Vector2(1.05f, 0.72f), 0.28f);
-        var leaderboard = SceneButton<RubberButton>(world, art, GameServicesManager.LeaderboardButtonName, set, "SCORES", new Vector2(-1.05f, -2.05f), new Vector2(0.95f, 0.72f),
+        var leaderboard = SceneButton<RubberButton>(world, art, GameServicesManager.LeaderboardButtonName, set, "SCORES", new Vector2(-1.3f, -2.05f), new Vector2(0.85f, 0.72f),
             0.28f);
-        var achievements = SceneButton<RubberButton>(world, art, GameServicesManager.AchievementButtonName, set, "MEDALS", new Vector2(1.05f, -2.05f), new Vector2(0.95f, 0.72f),
+        var achievements = SceneButton<RubberButton>(world, art, GameServicesManager.AchievementButtonName, set, "MEDALS", new Vector2(1.3f, -2.05f), new Vector2(0.85f, 0.72f),
             0.28f);
         achievements.mButtonHandler = set.AddComponent<AchievementButtonHandler>();
         // Until a sign-in is confirmed only the sign-in button shows.
