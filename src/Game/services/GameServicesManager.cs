@@ -172,7 +172,12 @@ public class GameServicesManager : Behaviour
         if (!leaderboardButton.IsAlive()) leaderboardButton = FindButton(LeaderboardButtonName);
         if (!achievementButton.IsAlive()) achievementButton = FindButton(AchievementButtonName);
         Log.Info("GameServicesManager::UpdateButtons leaderboardButton=" + ObjectText(leaderboardButton) + " achievementButton=" + ObjectText(achievementButton));
-        if (isSignedInToGameService) ShowSignedInButtons();
+        // A scene that comes after the sign-in shows the signed-in set at once.
+        if (isSignedInToGameService)
+        {
+            loginGameServiceButton?.SetActive(false);
+            ShowSignedInButtons();
+        }
     }
 
     // The title screen hides its button sets while it sets itself up, so hidden buttons count too.

@@ -115,9 +115,26 @@ public class LeaderboardPanel : ServicesOverlay
         CloseOverlay();
     }
 
+    private const float StickRepeatSeconds = 0.3f;
+    private float lastStickMove = -1f;
+
     protected override void PanelFrame()
     {
-        int step = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) ? 1 : Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) ? -1 : 0;
+        var input = Input;
+        int step = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) ? 1 : input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) ? -1 : 0;
+        float now = Time.RealtimeSinceStartup;
+        if (step == 0 && MathF.Abs(input.Frame.Horizontal) > 0.5f && now - lastStickMove >= StickRepeatSeconds)
+        {
+            step = input.Frame.Horizontal > 0f ? 1 : -1;
+            lastStickMove = now;
+        }
+
+        if (input.GetKeyDown(Key.X) || input.GetJoystickButtonDown(2))
+        {
+            SignOut();
+            return;
+        }
+
         if (step != 0)
         {
             int count = Enum.GetValues<Page>().Length;

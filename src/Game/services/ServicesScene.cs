@@ -163,6 +163,7 @@ public static class ServicesScene
         var status = Text(world, "Status", panel, "", 20f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 108f), new Vector2(720f, 30f));
         var back = Button(world, content, "BackButton", panel, "BACK", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(190f, 62f));
         var signOut = Button(world, content, "SignOutButton", panel, "SIGN OUT", new Vector2(0f, 0f), new Vector2(150f, 58f), new Vector2(170f, 54f), 20f);
+        Text(world, "Keys", panel, "arrows: pages   X: sign out   Esc: back", 15f, Ink, new Vector2(1f, 0f), new Vector2(-175f, 58f), new Vector2(260f, 24f));
 
         // The board: ten rows under the tabs.
         var boardPage = SceneWidgets.UiPlace(world, "Board", panel, top, new Vector2(0f, -342f), new Vector2(700f, 380f));
