@@ -96,21 +96,7 @@ public static class ServicesScene
     }
 
     private static UIButton Button(World world, ContentLibrary content, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = 26f)
-    {
-        var obj = SceneWidgets.UiPlace(world, name, parent, anchor, position, size);
-        var image = obj.AddComponent<UIImage>(i => i.Sprite = content.Sprite("button"));
-        var button = obj.AddComponent<UIButton>(b => b.TargetImage = image);
-        var text = world.CreateObject("Text", obj.Transform);
-        text.AddComponent<UIRect>(r => r.StretchToParent());
-        text.AddComponent<UIText>(t =>
-        {
-            t.Text = label;
-            t.FontSize = fontSize;
-            t.Color = Ink;
-        });
-        return button;
-    }
+        float fontSize = 26f) => SceneWidgets.UiButton(world, content, name, parent, label, anchor, position, size, fontSize);
 
     private static PlayerNameDialog NameDialog(World world, ContentLibrary content, GameObject canvas)
     {

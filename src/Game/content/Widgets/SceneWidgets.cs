@@ -72,6 +72,24 @@ internal static class SceneWidgets
         return obj;
     }
 
+    /// <summary>A kit button: the button face with a dark caption over it.</summary>
+    public static UIButton UiButton(World world, ContentLibrary content, string name, GameObject parent, string label, Vector2 anchor, Vector2 position,
+        Vector2 size, float fontSize)
+    {
+        var obj = UiPlace(world, name, parent, anchor, position, size);
+        var image = obj.AddComponent<UIImage>(i => i.Sprite = content.Sprite("button"));
+        var button = obj.AddComponent<UIButton>(b => b.TargetImage = image);
+        var text = world.CreateObject("Text", obj.Transform);
+        text.AddComponent<UIRect>(r => r.StretchToParent());
+        text.AddComponent<UIText>(t =>
+        {
+            t.Text = label;
+            t.FontSize = fontSize;
+            t.Color = Ink;
+        });
+        return button;
+    }
+
     /// <summary>A scene button with the kit's face, its caption, a highlight and a pressed face, on one layer.</summary>
     public static T Button<T>(World world, ContentLibrary content, string name, GameObject parent, string label, Vector3 position, Vector2 scale,
         float textHeight, Color ink, int layer, int order) where T : GenericButton, new()
