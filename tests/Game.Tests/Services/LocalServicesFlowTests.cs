@@ -41,6 +41,11 @@ public sealed class LocalServicesFlowTests
         Assert.True(title.World.Find(GameServicesManager.LeaderboardButtonName)!.ActiveSelf);
         Assert.Equal(1, title.World.Preferences.GetInt(GameServicesManager.HasSignedInKey));
 
+        // The panel takes presses: PLAY beneath it does not start a game.
+        title.Click(TitleScene.PlayButtonName);
+        title.Host.StepSeconds(0.5);
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+
         // The back key closes the panel and does not also ask to quit.
         title.Host.PressKey(Key.Escape);
         title.Host.StepSeconds(0.6);
