@@ -85,6 +85,45 @@ public sealed class LocalServicesFlowTests
         Assert.Equal([GameServiceIds.ScoreAchievementId(0), GameServiceIds.ScoreAchievementId(1)], won!.Keys.Order());
     }
 
+    [Fact]
+    public void A_gamepad_spells_a_name_and_signs_in_with_its_first_button()
+    {
+        using var folder = new TempFolder();
+        using var title = new TitleFixture(servicesFolder: folder.Path);
+        var manager = GameServicesManager.GetInstance()!;
+        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        manager.OnLoginButtonClicked();
+        Settle(title, proxy);
+        var dialog = proxy.nameDialog!;
+        Assert.True(dialog.IsOpen);
+        var pad = title.Host.Platform;
+
+        void Stick(float h, float v)
+        {
+            pad.Horizontal = h;
+            pad.Vertical = v;
+            title.Host.Step();
+            pad.Horizontal = pad.Vertical = 0f;
+            title.Host.StepSeconds(0.3);
+        }
+
+        Stick(0f, 1f);  // A
+        Stick(0f, 1f);  // B
+        Stick(1f, 0f);  // BA
+        Stick(0f, -1f); // down from A wraps round to the alphabet's last sign, the space
+        Assert.Equal("B ", dialog.TypedName);
+        pad.JoystickButtonDown(2);
+        title.Host.Step();
+        pad.JoystickButtonUp(2);
+        title.Host.Step();
+        Assert.Equal("B", dialog.TypedName);
+        pad.JoystickButtonDown(0);
+        title.Host.Step();
+        pad.JoystickButtonUp(0);
+        Settle(title, proxy);
+        Assert.Equal(("B", true), (proxy.PlayerName, manager.IsSignedIn()));
+    }
+
     /// <summary>Lets the worker finish what it was given, then the frames deliver the answers.</summary>
     private static void Settle(TitleFixture title, LocalGameServices proxy)
     {
