@@ -76,7 +76,8 @@ public class HuntServicesReporter : Behaviour
         int best = Math.Max(score, LevelManager.GetBestScore(1));
         if (manager.IsSignedIn()) RecordGame(manager, score);
         else unsignedGameScore = score;
-        manager.SubmitScore(best);
+        // Nothing scored yet is nothing to post, nor a reason to ask the player to sign in.
+        if (best > 0) manager.SubmitScore(best);
     }
 
     private void OnSignedIn()
