@@ -86,6 +86,42 @@ public sealed class LocalServicesFlowTests
     }
 
     [Fact]
+    public void Birds_shot_in_play_are_counted_and_the_five_hundredth_wins_the_first_bird_achievement_with_a_popup()
+    {
+        using var folder = new TempFolder();
+        using var title = new TitleFixture(servicesFolder: folder.Path);
+        var manager = GameServicesManager.GetInstance()!;
+        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        proxy.ChoosePlayer("Ann");
+        Settle(title, proxy);
+        title.World.Preferences.SetInt(HuntServicesReporter.BirdsShotKey, 498);
+
+        title.StartGame();
+        title.ClearField();
+        var duck = title.Place<Skyfowl.Hunt.TargetBird>("duck", new System.Numerics.Vector3(4f, 2f, 0f));
+        duck.HandleHit();
+        // The hit's points float up over the bird.
+        var number = Assert.Single(title.World.FindObjectsOfType<Skyfowl.Popups.ScorePopupItem>());
+        Assert.Equal(duck.scoreValue.ToString(System.Globalization.CultureInfo.InvariantCulture), number.myTextMesh!.Text);
+        Assert.True(number.Transform.Position.Y > 2f);
+        Settle(title, proxy);
+        Assert.Equal(499, title.World.Preferences.GetInt(HuntServicesReporter.BirdsShotKey));
+        IReadOnlyDictionary<string, DateTime>? won = null;
+        proxy.LoadAchievements(a => won = a);
+        Settle(title, proxy);
+        Assert.Empty(won!);
+
+        title.Place<Skyfowl.Hunt.TargetBird>("duck", new System.Numerics.Vector3(6f, 2f, 0f)).HandleHit();
+        Settle(title, proxy);
+        proxy.LoadAchievements(a => won = a);
+        Settle(title, proxy);
+        Assert.Equal([GameServiceIds.DuckAchievementId(0)], won!.Keys);
+        var popup = title.World.Find("AchievementPopup");
+        Assert.NotNull(popup);
+        Assert.Equal("ACHIEVEMENT: 500 BIRDS", popup.GetComponentInChildren<UIText>()!.Text);
+    }
+
+    [Fact]
     public void A_gamepad_spells_a_name_and_signs_in_with_its_first_button()
     {
         using var folder = new TempFolder();

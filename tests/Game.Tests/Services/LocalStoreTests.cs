@@ -105,6 +105,27 @@ public sealed class LocalStoreTests
     }
 
     [Fact]
+    public void A_store_held_locked_by_another_copy_of_the_game_is_left_where_it_is()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(ServicesDatabase.FileName);
+        using (var first = ServicesDatabase.Open(path)!) first.SubmitScore(first.PlayerId("Ann"), "b", 5, Noon);
+        using var holder = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False");
+        holder.Open();
+        using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO meta(key, value) VALUES ('held', '1');";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var capture = Log.Capture();
+        Assert.Null(ServicesDatabase.Open(path));
+        Assert.Contains("is locked", Assert.Single(capture.Entries, e => e.Message.StartsWith("GameServices:", StringComparison.Ordinal)).Message);
+        Assert.True(File.Exists(path));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
     public void Without_a_usable_store_the_title_runs_without_game_services()
     {
         using var folder = new TempFolder();
