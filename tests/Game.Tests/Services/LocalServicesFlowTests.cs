@@ -29,10 +29,10 @@ public sealed class LocalServicesFlowTests
         // Signed out, the board shows the sign-in button; asking for the scores signs in first.
         Assert.True(title.World.Find(GameServicesManager.LoginButtonName)!.ActiveSelf);
         title.World.FindObjectOfType<Skyfowl.Screens.SkyfowlTitleScreenController>()!.OnLeaderboardButtonClicked();
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.True(proxy.nameDialog!.IsOpen);
         Type(title.Host, Key.A, Key.N, Key.N, Key.Return);
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.True(proxy.leaderboardPanel!.IsOpen);
 
         Assert.Equal([mainThread], answeredOn);
@@ -62,7 +62,7 @@ public sealed class LocalServicesFlowTests
         var manager = GameServicesManager.GetInstance()!;
         var proxy = (LocalGameServices)manager.gameServiceProxy!;
         proxy.ChoosePlayer("Ann");
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.True(manager.IsSignedIn());
         LevelManager.SaveIfBestScore(1, 70);
 
@@ -78,7 +78,7 @@ public sealed class LocalServicesFlowTests
         proxy.LoadBoard(GameSettings.ServicesLeaderboardId, today: false, v => board = v);
         proxy.LoadHistory(GameSettings.ServicesLeaderboardId, h => history = h);
         proxy.LoadAchievements(a => won = a);
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.True(board is not null && history is not null && won is not null);
         Assert.Equal(("Ann", 70L, 1), (board!.Entries[0].Player, board.Entries[0].Score, board.Player!.Value.Rank));
         Assert.Equal([25L], history!.Select(h => h.Score));
@@ -93,7 +93,7 @@ public sealed class LocalServicesFlowTests
         var manager = GameServicesManager.GetInstance()!;
         var proxy = (LocalGameServices)manager.gameServiceProxy!;
         proxy.ChoosePlayer("Ann");
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         title.World.Preferences.SetInt(HuntServicesReporter.BirdsShotKey, 498);
 
         title.StartGame();
@@ -104,17 +104,17 @@ public sealed class LocalServicesFlowTests
         var number = Assert.Single(title.World.FindObjectsOfType<Skyfowl.Popups.ScorePopupItem>());
         Assert.Equal(duck.scoreValue.ToString(System.Globalization.CultureInfo.InvariantCulture), number.myTextMesh!.Text);
         Assert.True(number.Transform.Position.Y > 2f);
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.Equal(499, title.World.Preferences.GetInt(HuntServicesReporter.BirdsShotKey));
         IReadOnlyDictionary<string, DateTime>? won = null;
         proxy.LoadAchievements(a => won = a);
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.Empty(won!);
 
         title.Place<Skyfowl.Hunt.TargetBird>("duck", new System.Numerics.Vector3(6f, 2f, 0f)).HandleHit();
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         proxy.LoadAchievements(a => won = a);
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.Equal([GameServiceIds.DuckAchievementId(0)], won!.Keys);
         var popup = title.World.Find("AchievementPopup");
         Assert.NotNull(popup);
@@ -129,7 +129,7 @@ public sealed class LocalServicesFlowTests
         var manager = GameServicesManager.GetInstance()!;
         var proxy = (LocalGameServices)manager.gameServiceProxy!;
         manager.OnLoginButtonClicked();
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         var dialog = proxy.nameDialog!;
         Assert.True(dialog.IsOpen);
         var pad = title.Host.Platform;
@@ -156,18 +156,8 @@ public sealed class LocalServicesFlowTests
         pad.JoystickButtonDown(0);
         title.Host.Step();
         pad.JoystickButtonUp(0);
-        Settle(title, proxy);
+        ServicesTesting.Settle(title, proxy);
         Assert.Equal(("B", true), (proxy.PlayerName, manager.IsSignedIn()));
-    }
-
-    /// <summary>Lets the worker finish what it was given, then the frames deliver the answers.</summary>
-    private static void Settle(TitleFixture title, LocalGameServices proxy)
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(proxy.Worker!.Drain(TimeSpan.FromSeconds(10)));
-            title.Host.Step();
-        }
     }
 
     private static int UIEventsVisible() => Skyfowl.Screens.UIEvents.instance?.visibleDialogCount ?? 0;

@@ -27,6 +27,19 @@ internal sealed class TempFolder : IDisposable
     }
 }
 
+internal static class ServicesTesting
+{
+    /// <summary>Lets the worker finish what it was given, then the frames deliver the answers.</summary>
+    public static void Settle(Title.TitleFixture title, LocalGameServices proxy)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(proxy.Worker!.Drain(TimeSpan.FromSeconds(10)));
+            title.Host.Step();
+        }
+    }
+}
+
 [Collection("Game statics")]
 public sealed class LocalStoreTests
 {

@@ -146,6 +146,35 @@ public sealed class SharedBoardTests
     }
 
     [Fact]
+    public void With_the_shared_board_on_the_game_posts_its_scores_and_shows_the_sites_board_or_its_own_when_the_site_fails()
+    {
+        using var folder = new TempFolder();
+        using var site = new FakeSite();
+        using var title = new Title.TitleFixture(servicesFolder: folder.Path, settings: [("services.sharedBoard", "true"), ("site.address", site.Address)]);
+        var manager = GameServicesManager.GetInstance()!;
+        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        proxy.ChoosePlayer("Ann");
+        ServicesTesting.Settle(title, proxy);
+        manager.SubmitScore(70f);
+        ServicesTesting.Settle(title, proxy);
+        Assert.Equal(70L, Assert.Single(site.Posted).GetProperty("score").GetInt64());
+
+        BoardView? board = null;
+        proxy.LoadBoard(Skyfowl.Content.GameSettings.ServicesLeaderboardId, today: false, v => board = v);
+        ServicesTesting.Settle(title, proxy);
+        Assert.True(board!.Shared);
+        Assert.Equal("Zed", board.Entries[0].Player);
+
+        site.Refuse = true;
+        manager.SubmitScore(90f);
+        proxy.LoadBoard(Skyfowl.Content.GameSettings.ServicesLeaderboardId, today: false, v => board = v);
+        ServicesTesting.Settle(title, proxy);
+        Assert.False(board!.Shared);
+        Assert.Equal(("Ann", 90L), (board.Entries[0].Player, board.Entries[0].Score));
+        Assert.Single(site.Posted);
+    }
+
+    [Fact]
     public void A_site_that_is_not_listening_gives_the_local_board()
     {
         using var site = new FakeSite();

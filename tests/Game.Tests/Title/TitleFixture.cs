@@ -23,10 +23,13 @@ internal sealed class TitleFixture : IDisposable
     public readonly HeadlessHost Host;
 
     /// <param name="servicesFolder">Where the game services keep their store; none runs without them.</param>
-    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null)
+    /// <param name="settings">Settings for this run, set before the scene is built.</param>
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null,
+        IEnumerable<(string Key, string Value)>? settings = null)
     {
         ResetStatics();
         if (servicesFolder is not null) Skyfowl.Services.ServicesScene.StoreFolder = () => servicesFolder;
+        foreach (var (key, value) in settings ?? []) GameSettings.Set(key, value);
         Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);
