@@ -42,6 +42,9 @@ public static class Program
             fill.Stop();
 
             long me = ids[players / 2];
+            var cold = Stopwatch.StartNew();
+            _ = db.AllTime(Board, 100, me);
+            cold.Stop();
             var top = new List<double>();
             var rank = new List<double>();
             var single = new List<double>();
@@ -67,7 +70,7 @@ public static class Program
             }
 
             Console.WriteLine($"{scores:N0} scores by {players:N0} players (filled in {fill.Elapsed.TotalSeconds:F2} s, {new FileInfo(path).Length / 1024} KB):");
-            Console.WriteLine($"  top 100 and own rank: median {Median(top):F3} ms, p95 {Percentile(top, 0.95):F3} ms, max {top.Max():F3} ms (goal < 5 ms)");
+            Console.WriteLine($"  top 100 and own rank: median {Median(top):F3} ms, p95 {Percentile(top, 0.95):F3} ms, max {top.Max():F3} ms (goal < 5 ms); the first, cold: {cold.Elapsed.TotalMilliseconds:F3} ms");
             Console.WriteLine($"  own rank alone:       median {Median(rank):F3} ms, p95 {Percentile(rank, 0.95):F3} ms");
             Console.WriteLine($"  one submitted score:  median {Median(single):F3} ms, p95 {Percentile(single, 0.95):F3} ms (one transaction each)");
         }

@@ -129,6 +129,23 @@ public sealed class ServicesDatabase : IDisposable
                 at TEXT NOT NULL,
                 PRIMARY KEY (board, player_id));
             CREATE INDEX IF NOT EXISTS bests_rank ON bests(board, best DESC, at);
+            -- How many players hold each best: a rank sums the counts above a score instead of
+            -- walking every better player. Kept by triggers, so in the same transaction as the best.
+            CREATE TABLE IF NOT EXISTS best_counts (
+                board TEXT NOT NULL,
+                best INTEGER NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (board, best)) WITHOUT ROWID;
+            CREATE TRIGGER IF NOT EXISTS bests_counted_on_insert AFTER INSERT ON bests BEGIN
+                INSERT INTO best_counts(board, best, players) VALUES (NEW.board, NEW.best, 1)
+                ON CONFLICT(board, best) DO UPDATE SET players = players + 1;
+            END;
+            CREATE TRIGGER IF NOT EXISTS bests_counted_on_update AFTER UPDATE OF best ON bests WHEN NEW.best <> OLD.best BEGIN
+                UPDATE best_counts SET players = players - 1 WHERE board = OLD.board AND best = OLD.best;
+                DELETE FROM best_counts WHERE board = OLD.board AND best = OLD.best AND players <= 0;
+                INSERT INTO best_counts(board, best, players) VALUES (NEW.board, NEW.best, 1)
+                ON CONFLICT(board, best) DO UPDATE SET players = players + 1;
+            END;
             CREATE TABLE IF NOT EXISTS games (
                 id INTEGER PRIMARY KEY,
                 player_id INTEGER NOT NULL REFERENCES players(id),
@@ -144,6 +161,12 @@ public sealed class ServicesDatabase : IDisposable
                 PRIMARY KEY (player_id, achievement));
             CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             """, tx);
+        // A store from before the counts gets them from its bests once.
+        if ((long)Scalar(c, "SELECT COUNT(*) FROM best_counts;", tx)! == 0)
+        {
+            Execute(c, "INSERT INTO best_counts(board, best, players) SELECT board, best, COUNT(*) FROM bests GROUP BY board, best;", tx);
+        }
+
         tx.Commit();
     }
 
@@ -265,11 +288,10 @@ public sealed class ServicesDatabase : IDisposable
         BoardEntry? own = null;
         if (playerId is { } id)
         {
-            // Two counts over the rank index (better scores, then equal ones made earlier) rather than one
-            // with an OR, which would walk the whole board.
+            // The players with a better best (from the counts), then those with the same best made earlier.
             using var cmd = Command(connection, """
                 SELECT p.name, b.best, b.at,
-                       (SELECT COUNT(*) FROM bests o WHERE o.board = b.board AND o.best > b.best)
+                       (SELECT COALESCE(SUM(c.players), 0) FROM best_counts c WHERE c.board = b.board AND c.best > b.best)
                        + (SELECT COUNT(*) FROM bests o WHERE o.board = b.board AND o.best = b.best AND o.at < b.at) + 1
                 FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $b AND b.player_id = $p;
                 """, null, ("$b", board), ("$p", id));
@@ -361,10 +383,15 @@ public sealed class ServicesDatabase : IDisposable
 
     public string IntegrityCheck() => Convert.ToString(Scalar(connection, "PRAGMA integrity_check;"), CultureInfo.InvariantCulture) ?? "";
 
-    /// <summary>Players whose stored best differs from the best of their stored scores: a torn write would show here.</summary>
+    /// <summary>
+    /// Players whose stored best differs from the best of their stored scores, and best values whose count
+    /// of players is wrong: a torn write would show here.
+    /// </summary>
     public long MismatchedBests() => (long)Scalar(connection, """
-        SELECT COUNT(*) FROM (SELECT board, player_id, MAX(score) AS m FROM scores GROUP BY board, player_id) s
-        LEFT JOIN bests b ON b.board = s.board AND b.player_id = s.player_id WHERE b.best IS NULL OR b.best <> s.m;
+        SELECT (SELECT COUNT(*) FROM (SELECT board, player_id, MAX(score) AS m FROM scores GROUP BY board, player_id) s
+                LEFT JOIN bests b ON b.board = s.board AND b.player_id = s.player_id WHERE b.best IS NULL OR b.best <> s.m)
+             + (SELECT COUNT(*) FROM (SELECT board, best, COUNT(*) AS n FROM bests GROUP BY board, best) g
+                FULL JOIN best_counts c ON c.board = g.board AND c.best = g.best WHERE g.n IS NULL OR c.players IS NULL OR g.n <> c.players);
         """)!;
 
     public long ScoreCount() => (long)Scalar(connection, "SELECT COUNT(*) FROM scores;")!;

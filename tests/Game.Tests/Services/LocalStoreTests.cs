@@ -68,6 +68,31 @@ public sealed class LocalStoreTests
     }
 
     [Fact]
+    public void Every_players_rank_matches_a_plain_count_after_many_improving_and_worse_scores()
+    {
+        using var folder = new TempFolder();
+        using var db = ServicesDatabase.Open(folder.File("s.db"))!;
+        var random = new Random(3);
+        var ids = Enumerable.Range(0, 60).Select(i => db.PlayerId("P" + i)).ToArray();
+        var best = new Dictionary<long, (long Score, DateTime At)>();
+        for (int i = 0; i < 600; i++)
+        {
+            long id = ids[random.Next(ids.Length)];
+            long score = random.Next(0, 40);
+            var at = Noon.AddSeconds(i);
+            db.SubmitScore(id, "b", score, at);
+            if (!best.TryGetValue(id, out var old) || score > old.Score) best[id] = (score, at);
+        }
+
+        Assert.Equal(0, db.MismatchedBests());
+        foreach (var (id, mine) in best)
+        {
+            int expected = 1 + best.Values.Count(o => o.Score > mine.Score || (o.Score == mine.Score && o.At < mine.At));
+            Assert.Equal(expected, db.AllTime("b", 0, id).Player!.Value.Rank);
+        }
+    }
+
+    [Fact]
     public void Today_counts_only_games_since_the_day_began_and_the_history_is_oldest_first()
     {
         using var folder = new TempFolder();
