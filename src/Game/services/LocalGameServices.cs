@@ -100,7 +100,7 @@ public class LocalGameServices : GameServicesProxy
             return;
         }
 
-        nameDialog.Ask(names, ChoosePlayer, SignInFailed);
+        nameDialog.Ask(names, ChoosePlayer, SignInCancelled);
     }
 
     /// <summary>Signs in as the named player, made when new.</summary>
@@ -122,6 +122,15 @@ public class LocalGameServices : GameServicesProxy
         playerId = id;
         playerName = name;
         Log.Info("LocalGameServices signed in as " + name);
+        OnSignInSucceeded();
+    }
+
+    // The player chose not to sign in: nothing failed, so no "could not sign in" message. A success
+    // report that finds nobody signed in puts the sign-in button back and raises nothing.
+    private void SignInCancelled()
+    {
+        signingIn = false;
+        Log.Info("LocalGameServices sign-in cancelled");
         OnSignInSucceeded();
     }
 

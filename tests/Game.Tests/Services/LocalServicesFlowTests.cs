@@ -55,6 +55,31 @@ public sealed class LocalServicesFlowTests
     }
 
     [Fact]
+    public void Cancelling_the_name_dialog_brings_the_sign_in_button_back_without_the_cannot_sign_in_message()
+    {
+        using var folder = new TempFolder();
+        using var title = new TitleFixture(servicesFolder: folder.Path);
+        var manager = GameServicesManager.GetInstance()!;
+        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        int failures = 0;
+        manager.OnSignInFailedEvent += () => failures++;
+        title.Host.StepSeconds(1);
+        title.Click(GameServicesManager.LoginButtonName);
+        title.Host.StepSeconds(0.5);
+        ServicesTesting.Settle(title, proxy);
+        Assert.True(proxy.nameDialog!.IsOpen);
+        Assert.False(title.World.Find(GameServicesManager.LoginButtonName)?.ActiveSelf ?? false);
+
+        title.Host.PressKey(Key.Escape);
+        ServicesTesting.Settle(title, proxy);
+        Assert.False(proxy.nameDialog.IsOpen);
+        Assert.Equal((false, 0), (manager.IsSignedIn(), failures));
+        Assert.True(title.World.Find(GameServicesManager.LoginButtonName)!.ActiveSelf);
+        Assert.False(title.World.Find(Skyfowl.Screens.TitleScreenController.CantLoginDialogName)?.ActiveSelf ?? false);
+        Assert.Equal(0, Skyfowl.Screens.UIEvents.instance!.quitButtonClickCount);
+    }
+
+    [Fact]
     public void A_lost_game_submits_the_best_score_records_the_game_and_unlocks_the_score_achievements()
     {
         using var folder = new TempFolder();
