@@ -41,7 +41,12 @@ public static class ServicesScene
             SharedBoardClient? shared = GameSettings.ServicesSharedBoard
                 ? new SharedBoardClient(GameSettings.SiteAddress, TimeSpan.FromSeconds(Math.Clamp(GameSettings.ServicesSharedBoardTimeoutSeconds, 0.2f, 10f)))
                 : null;
-            var canvas = world.CreateObject("GameServicesCanvas", root.Transform).AddComponent<Canvas>(c => c.SortingOrder = CanvasOrder);
+            // Narrower than the screens' reference, so in a tall window the panels fill its width and stay legible.
+            var canvas = world.CreateObject("GameServicesCanvas", root.Transform).AddComponent<Canvas>(c =>
+            {
+                c.SortingOrder = CanvasOrder;
+                c.ReferenceResolution = new Vector2(900f, 800f);
+            });
             canvas.GameObject.AddComponent<ServicesOverlayGuard>();
             var nameDialog = NameDialog(world, content, canvas.GameObject);
             var board = Leaderboard(world, content, canvas.GameObject);
