@@ -32,5 +32,9 @@ internal static class GameStatics
         Skyfowl.Services.ServicesOverlay.ResetForTests();
         Skyfowl.Services.ServicesScene.ResetForTests();
         Skyfowl.Popups.ScorePopupItem.ResetDelay();
+        Skyfowl.Consent.PolicyLink.ResetForTests();
+        Skyfowl.Consent.RateDialogChecker.ResetForTests();
+        Skyfowl.Consent.RateDialogController.ResetForTests();
+        Skyfowl.Consent.Browser.InAppBrowser.ResetForTests();
     }
 }

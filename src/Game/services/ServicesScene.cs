@@ -101,7 +101,7 @@ public static class ServicesScene
     }
 
     private static UIButton Button(World world, ContentLibrary content, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = 26f) => SceneWidgets.UiButton(world, content, name, parent, label, anchor, position, size, fontSize);
+        float fontSize = 26f) => SceneWidgets.UiButton(world, content, name, parent, label, anchor, position, size, parent, null, fontSize).GetComponent<UIButton>()!;
 
     private static PlayerNameDialog NameDialog(World world, ContentLibrary content, GameObject canvas)
     {

@@ -213,11 +213,7 @@ public static partial class TitleScene
 
     private static GameObject Button(World world, HuntArt art, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string? method, float fontSize)
-    {
-        var button = SceneWidgets.UiButton(world, art.Content, name, parent, label, anchor, position, size, fontSize);
-        if (method is not null) button.AddClickHandler(handler, method);
-        return button.GameObject;
-    }
+        => SceneWidgets.UiButton(world, art.Content, name, parent, label, anchor, position, size, handler, method, fontSize);
 
     private static GameObject Icon(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string method)
