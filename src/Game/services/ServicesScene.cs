@@ -103,6 +103,15 @@ public static class ServicesScene
     private static UIButton Button(World world, ContentLibrary content, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = 26f) => SceneWidgets.UiButton(world, content, name, parent, label, anchor, position, size, parent, null, fontSize).GetComponent<UIButton>()!;
 
+    /// <summary>The panel's component goes on its veil, which holds it; the panel waits hidden.</summary>
+    private static T Attach<T>(GameObject panel, Action<T> set) where T : ServicesOverlay, new()
+    {
+        var holder = panel.Transform.Parent!.GameObject;
+        var component = holder.AddComponent(set);
+        holder.SetActive(false);
+        return component;
+    }
+
     private static PlayerNameDialog NameDialog(World world, ContentLibrary content, GameObject canvas)
     {
         var panel = Panel(world, content, "PlayerNameDialog", canvas, new Vector2(640f, 440f));
@@ -125,8 +134,7 @@ public static class ServicesScene
 
         var ok = Button(world, content, "OkButton", panel, "PLAY AS", new Vector2(0.5f, 0f), new Vector2(-110f, 62f), new Vector2(190f, 70f));
         var cancel = Button(world, content, "CancelButton", panel, "CANCEL", new Vector2(0.5f, 0f), new Vector2(110f, 62f), new Vector2(190f, 70f));
-        var holder = panel.Transform.Parent!.GameObject;
-        var dialog = holder.AddComponent<PlayerNameDialog>(d =>
+        return Attach<PlayerNameDialog>(panel, d =>
         {
             d.nameText = name;
             d.hintText = hint;
@@ -134,8 +142,6 @@ public static class ServicesScene
             d.cancelButton = cancel;
             d.playerButtons = players;
         });
-        holder.SetActive(false);
-        return dialog;
     }
 
     private static LeaderboardPanel Leaderboard(World world, ContentLibrary content, GameObject canvas)
@@ -210,8 +216,7 @@ public static class ServicesScene
         Text(world, "ChartZero", historyPage, "0", 18f, Ink, new Vector2(0.5f, 0.5f), new Vector2(-335f, 10f - chartHeight * 0.5f), new Vector2(70f, 24f), TextOrigin.MiddleRight);
         var caption = Text(world, "ChartCaption", historyPage, "", 20f, Ink, new Vector2(0.5f, 1f), new Vector2(20f, -22f), new Vector2(660f, 28f));
 
-        var holder = panel.Transform.Parent!.GameObject;
-        var component = holder.AddComponent<LeaderboardPanel>(p =>
+        return Attach<LeaderboardPanel>(panel, p =>
         {
             p.titleText = title;
             p.statusText = status;
@@ -231,8 +236,6 @@ public static class ServicesScene
             p.chartCaptionText = caption;
             p.ChartHeight = chartHeight;
         });
-        holder.SetActive(false);
-        return component;
     }
 
     private static AchievementsPanel Achievements(World world, ContentLibrary content, GameObject canvas)
@@ -261,8 +264,7 @@ public static class ServicesScene
             details[i] = Text(world, "Detail", cell, "", 17f, Ink, new Vector2(0f, 0.5f), new Vector2(225f, -16f), new Vector2(280f, 26f), TextOrigin.MiddleLeft);
         }
 
-        var holder = panel.Transform.Parent!.GameObject;
-        var component = holder.AddComponent<AchievementsPanel>(p =>
+        return Attach<AchievementsPanel>(panel, p =>
         {
             p.statusText = status;
             p.backButton = back;
@@ -270,8 +272,6 @@ public static class ServicesScene
             p.titles = titles;
             p.details = details;
         });
-        holder.SetActive(false);
-        return component;
     }
 
     /// <summary>A timed text popup under the top edge that tells of each newly won achievement, one after another.</summary>

@@ -17,10 +17,8 @@ public sealed class LocalServicesFlowTests
     [Fact]
     public void Scores_asks_for_a_name_signs_in_off_the_main_thread_and_opens_the_board_with_the_answer_on_the_main_thread()
     {
-        using var folder = new TempFolder();
-        using var title = new TitleFixture(servicesFolder: folder.Path);
-        var manager = GameServicesManager.GetInstance()!;
-        var proxy = Assert.IsType<LocalGameServices>(manager.gameServiceProxy);
+        using var s = new ServicesTitle();
+        var (title, manager, proxy) = (s.Title, s.Manager, s.Proxy);
         int mainThread = Environment.CurrentManagedThreadId;
         var answeredOn = new List<int>();
         manager.OnSignInSucceededEvent += () => answeredOn.Add(Environment.CurrentManagedThreadId);
@@ -29,10 +27,10 @@ public sealed class LocalServicesFlowTests
         // Signed out, the board shows the sign-in button; asking for the scores signs in first.
         Assert.True(title.World.Find(GameServicesManager.LoginButtonName)!.ActiveSelf);
         title.World.FindObjectOfType<Skyfowl.Screens.SkyfowlTitleScreenController>()!.OnLeaderboardButtonClicked();
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.True(proxy.nameDialog!.IsOpen);
         Type(title.Host, Key.A, Key.N, Key.N, Key.Return);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.True(proxy.leaderboardPanel!.IsOpen);
 
         Assert.Equal([mainThread], answeredOn);
@@ -57,21 +55,19 @@ public sealed class LocalServicesFlowTests
     [Fact]
     public void Cancelling_the_name_dialog_brings_the_sign_in_button_back_without_the_cannot_sign_in_message()
     {
-        using var folder = new TempFolder();
-        using var title = new TitleFixture(servicesFolder: folder.Path);
-        var manager = GameServicesManager.GetInstance()!;
-        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        using var s = new ServicesTitle();
+        var (title, manager, proxy) = (s.Title, s.Manager, s.Proxy);
         int failures = 0;
         manager.OnSignInFailedEvent += () => failures++;
         title.Host.StepSeconds(1);
         title.Click(GameServicesManager.LoginButtonName);
         title.Host.StepSeconds(0.5);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.True(proxy.nameDialog!.IsOpen);
         Assert.False(title.World.Find(GameServicesManager.LoginButtonName)?.ActiveSelf ?? false);
 
         title.Host.PressKey(Key.Escape);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.False(proxy.nameDialog.IsOpen);
         Assert.Equal((false, 0), (manager.IsSignedIn(), failures));
         Assert.True(title.World.Find(GameServicesManager.LoginButtonName)!.ActiveSelf);
@@ -82,13 +78,9 @@ public sealed class LocalServicesFlowTests
     [Fact]
     public void A_lost_game_submits_the_best_score_records_the_game_and_unlocks_the_score_achievements()
     {
-        using var folder = new TempFolder();
-        using var title = new TitleFixture(servicesFolder: folder.Path);
-        var manager = GameServicesManager.GetInstance()!;
-        var proxy = (LocalGameServices)manager.gameServiceProxy!;
-        proxy.ChoosePlayer("Ann");
-        ServicesTesting.Settle(title, proxy);
-        Assert.True(manager.IsSignedIn());
+        using var s = new ServicesTitle();
+        var (title, manager, proxy) = (s.Title, s.Manager, s.Proxy);
+        s.SignIn("Ann");
         LevelManager.SaveIfBestScore(1, 70);
 
         title.StartGame();
@@ -103,7 +95,7 @@ public sealed class LocalServicesFlowTests
         proxy.LoadBoard(GameSettings.ServicesLeaderboardId, today: false, v => board = v);
         proxy.LoadHistory(GameSettings.ServicesLeaderboardId, h => history = h);
         proxy.LoadAchievements(a => won = a);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.True(board is not null && history is not null && won is not null);
         Assert.Equal(("Ann", 70L, 1), (board!.Entries[0].Player, board.Entries[0].Score, board.Player!.Value.Rank));
         Assert.Equal([25L], history!.Select(h => h.Score));
@@ -113,12 +105,9 @@ public sealed class LocalServicesFlowTests
     [Fact]
     public void Birds_shot_in_play_are_counted_and_the_five_hundredth_wins_the_first_bird_achievement_with_a_popup()
     {
-        using var folder = new TempFolder();
-        using var title = new TitleFixture(servicesFolder: folder.Path);
-        var manager = GameServicesManager.GetInstance()!;
-        var proxy = (LocalGameServices)manager.gameServiceProxy!;
-        proxy.ChoosePlayer("Ann");
-        ServicesTesting.Settle(title, proxy);
+        using var s = new ServicesTitle();
+        var (title, manager, proxy) = (s.Title, s.Manager, s.Proxy);
+        s.SignIn("Ann");
         title.World.Preferences.SetInt(HuntServicesReporter.BirdsShotKey, 498);
 
         title.StartGame();
@@ -129,17 +118,17 @@ public sealed class LocalServicesFlowTests
         var number = Assert.Single(title.World.FindObjectsOfType<Skyfowl.Popups.ScorePopupItem>());
         Assert.Equal(duck.scoreValue.ToString(System.Globalization.CultureInfo.InvariantCulture), number.myTextMesh!.Text);
         Assert.True(number.Transform.Position.Y > 2f);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.Equal(499, title.World.Preferences.GetInt(HuntServicesReporter.BirdsShotKey));
         IReadOnlyDictionary<string, DateTime>? won = null;
         proxy.LoadAchievements(a => won = a);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.Empty(won!);
 
         title.Place<Skyfowl.Hunt.TargetBird>("duck", new System.Numerics.Vector3(6f, 2f, 0f)).HandleHit();
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         proxy.LoadAchievements(a => won = a);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.Equal([GameServiceIds.DuckAchievementId(0)], won!.Keys);
         var popup = title.World.Find("AchievementPopup");
         Assert.NotNull(popup);
@@ -149,12 +138,10 @@ public sealed class LocalServicesFlowTests
     [Fact]
     public void A_gamepad_spells_a_name_and_signs_in_with_its_first_button()
     {
-        using var folder = new TempFolder();
-        using var title = new TitleFixture(servicesFolder: folder.Path);
-        var manager = GameServicesManager.GetInstance()!;
-        var proxy = (LocalGameServices)manager.gameServiceProxy!;
+        using var s = new ServicesTitle();
+        var (title, manager, proxy) = (s.Title, s.Manager, s.Proxy);
         manager.OnLoginButtonClicked();
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         var dialog = proxy.nameDialog!;
         Assert.True(dialog.IsOpen);
         var pad = title.Host.Platform;
@@ -181,7 +168,7 @@ public sealed class LocalServicesFlowTests
         pad.JoystickButtonDown(0);
         title.Host.Step();
         pad.JoystickButtonUp(0);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.Equal(("B", true), (proxy.PlayerName, manager.IsSignedIn()));
     }
 

@@ -27,16 +27,48 @@ internal sealed class TempFolder : IDisposable
     }
 }
 
-internal static class ServicesTesting
+/// <summary>The game's title scene with game services over a store of its own in a temporary folder.</summary>
+internal sealed class ServicesTitle : IDisposable
 {
+    public readonly TempFolder Folder = new();
+    public readonly Title.TitleFixture Title;
+
+    public ServicesTitle(IEnumerable<(string Key, string Value)>? settings = null)
+    {
+        Title = new Title.TitleFixture(servicesFolder: Folder.Path, settings: settings);
+        Manager = GameServicesManager.GetInstance()!;
+        Proxy = (LocalGameServices)Manager.gameServiceProxy!;
+    }
+
+    public GameServicesManager Manager { get; }
+
+    public LocalGameServices Proxy { get; }
+
+    public HeadlessHost Host => Title.Host;
+
+    public World World => Title.World;
+
     /// <summary>Lets the worker finish what it was given, then the frames deliver the answers.</summary>
-    public static void Settle(Title.TitleFixture title, LocalGameServices proxy)
+    public void Settle()
     {
         for (int i = 0; i < 3; i++)
         {
-            Assert.True(proxy.Worker!.Drain(TimeSpan.FromSeconds(10)));
-            title.Host.Step();
+            Assert.True(Proxy.Worker!.Drain(TimeSpan.FromSeconds(10)));
+            Host.Step();
         }
+    }
+
+    public void SignIn(string name)
+    {
+        Proxy.ChoosePlayer(name);
+        Settle();
+        Assert.True(Manager.IsSignedIn());
+    }
+
+    public void Dispose()
+    {
+        Title.Dispose();
+        Folder.Dispose();
     }
 }
 

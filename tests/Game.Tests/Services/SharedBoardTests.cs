@@ -148,27 +148,24 @@ public sealed class SharedBoardTests
     [Fact]
     public void With_the_shared_board_on_the_game_posts_its_scores_and_shows_the_sites_board_or_its_own_when_the_site_fails()
     {
-        using var folder = new TempFolder();
         using var site = new FakeSite();
-        using var title = new Title.TitleFixture(servicesFolder: folder.Path, settings: [("services.sharedBoard", "true"), ("site.address", site.Address)]);
-        var manager = GameServicesManager.GetInstance()!;
-        var proxy = (LocalGameServices)manager.gameServiceProxy!;
-        proxy.ChoosePlayer("Ann");
-        ServicesTesting.Settle(title, proxy);
+        using var s = new ServicesTitle([("services.sharedBoard", "true"), ("site.address", site.Address)]);
+        var (title, manager, proxy) = (s.Title, s.Manager, s.Proxy);
+        s.SignIn("Ann");
         manager.SubmitScore(70f);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.Equal(70L, Assert.Single(site.Posted).GetProperty("score").GetInt64());
 
         BoardView? board = null;
         proxy.LoadBoard(Skyfowl.Content.GameSettings.ServicesLeaderboardId, today: false, v => board = v);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.True(board!.Shared);
         Assert.Equal("Zed", board.Entries[0].Player);
 
         site.Refuse = true;
         manager.SubmitScore(90f);
         proxy.LoadBoard(Skyfowl.Content.GameSettings.ServicesLeaderboardId, today: false, v => board = v);
-        ServicesTesting.Settle(title, proxy);
+        s.Settle();
         Assert.False(board!.Shared);
         Assert.Equal(("Ann", 90L), (board.Entries[0].Player, board.Entries[0].Score));
         Assert.Single(site.Posted);
