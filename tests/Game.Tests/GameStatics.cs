@@ -27,6 +27,7 @@ internal static class GameStatics
         ScreenController.ResetScreenControllerForTests();
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
+        Skyfowl.Consent.GDPRDialogController.ResetForTests();
         Skyfowl.Content.GameSettings.Reset();
     }
 }

@@ -22,9 +22,11 @@ internal sealed class TitleFixture : IDisposable
 
     public readonly HeadlessHost Host;
 
-    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
+    /// <summary>The maker's site is down unless <paramref name="siteAddress"/> names one, so no test reaches out by accident.</summary>
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? siteAddress = null)
     {
         ResetStatics();
+        GameSettings.Set("site.address", siteAddress ?? Consent.ConsentScene.ClosedAddress());
         Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);

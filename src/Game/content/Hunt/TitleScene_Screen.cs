@@ -104,7 +104,8 @@ public static partial class TitleScene
         var resetGroup = world.CreateObject("ResetGame", board.Transform);
         var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.45f), new Vector2(0.95f, 0.8f), 0.3f);
         reset.mButtonHandler = controller;
-        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(0f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(-1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var consent = SceneButton<RubberButton>(world, art, "GDPRButton", board, "AD CHOICES", new Vector2(1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
         var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
@@ -116,12 +117,13 @@ public static partial class TitleScene
         foreach (var renderer in board.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 100;
 
         Neighbours(vibration, right: reset, down: help, up: close);
-        Neighbours(reset, left: vibration, down: help, up: close);
-        Neighbours(help, up: vibration, left: vibration, right: reset, down: restart);
+        Neighbours(reset, left: vibration, down: consent, up: close);
+        Neighbours(help, up: vibration, right: consent, down: restart);
+        Neighbours(consent, up: reset, left: help, down: quit);
         Neighbours(restart, right: quit, up: help);
-        Neighbours(quit, left: restart, up: help);
+        Neighbours(quit, left: restart, up: consent);
         Neighbours(close, down: reset, left: vibration);
-        buttons = [vibration, reset, help, restart, quit, close];
+        buttons = [vibration, reset, help, consent, restart, quit, close];
         return controller;
     }
 
@@ -209,7 +211,7 @@ public static partial class TitleScene
     }
 
     /// <summary>Shown from "On", hidden (scaled away) from "Off".</summary>
-    private static AnimatorController ConfirmController()
+    internal static AnimatorController ConfirmController()
     {
         var shown = ChannelCurve.Smooth((0f, 0.6f), (0.12f, 1.05f), (0.2f, 1f));
         var hidden = ChannelCurve.Smooth((0f, 1f), (0.15f, 0f));

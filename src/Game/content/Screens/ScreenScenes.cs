@@ -23,6 +23,7 @@ public static partial class ScreenScenes
         world.Scenes.Register(FirstScene, w => BuildFirst(w, content), loadSeconds: 0f);
         world.Scenes.Register(LoadingScene, w => BuildLoading(w, content), loadSeconds: 0f);
         world.Scenes.Register(HelpScene, w => BuildHelp(w, content), loadSeconds: 0.3f);
+        Consent.GDPRDialogResource.Register(world, content);
     }
 
     private static void BuildFirst(World world, ContentLibrary content)

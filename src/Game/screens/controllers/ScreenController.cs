@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skyfowl.Audio;
+using Skyfowl.Consent;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 
@@ -167,7 +168,8 @@ public class ScreenController : SectionController
     public void onBrowserClosed()
     {
         SetInAppBrowserIsOpen(false);
-        // Consent: skipped while GDPRDialogController.isVisible, once the consent dialog exists.
+        // The banner stays away while the consent dialog is up.
+        if (GDPRDialogController.isVisible) return;
         SetBannerAdWasVisibleFlag(true);
         InvokeShowBannerAd(4f);
     }
@@ -182,6 +184,33 @@ public class ScreenController : SectionController
     {
         HideBannerAd();
         // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+    }
+
+    // --- Consent ------------------------------------------------------------------------------------
+
+    /// <summary>The consent broadcast: every ad is dropped and built again with the new choice.</summary>
+    public virtual void OnGDPRChanged(string? choice)
+    {
+        Log.Info("OnGDPRChanged");
+        HideBannerAd();
+        DisposeAllAds();
+        SetupAds();
+        ShowBannerAd(true);
+    }
+
+    public virtual void OnGDPRChanged()
+    {
+        Log.Info("ScreenController::OnGDPRChanged");
+        DisposeAllAds();
+        HideBannerAd();
+    }
+
+    /// <summary>A consent button: the dialog shows even when a choice was made before.</summary>
+    public virtual void OnGDPRButtonClicked()
+    {
+        HideBannerAd();
+        SoundFxManager.GetInstance()?.PlayClickSound();
+        GDPRDialogController.CreateInstance(true);
     }
 
     // --- Splash screen (app-open ads call these) ----------------------------------------------------
@@ -235,6 +264,17 @@ public class ScreenController : SectionController
     // Ads: built with the ad orchestration.
     public virtual void CreateFullscreenAd()
     {
+    }
+
+    // Ads: built with the ad orchestration.
+    public virtual void ShowBannerAd(bool shouldBeOnTop)
+    {
+    }
+
+    public void DisposeAllAds()
+    {
+        HideBannerAd();
+        // ADS-MERGE: AdMobController.DisposeAllAds();
     }
 
     /// <summary>Anything but a boxed float is refused: the stored volume stays as it was.</summary>

@@ -162,6 +162,8 @@ public class TitleScreenController : ScreenController
     /// <summary>With the options board open the back key returns to the title; otherwise it asks to exit.</summary>
     protected void HandleBackKey()
     {
+        // The consent dialog has no way out but an answer; it takes its own keys.
+        if (Consent.GDPRDialogController.isVisible) return;
         if (IsOptionsBoardOpen())
         {
             GotoMainMenu();
@@ -219,6 +221,9 @@ public class TitleScreenController : ScreenController
             case "FacebookIcon":
                 if (numberOfTimesOptionsIconClicked > FacebookGestureOptionsClicks) LManager.DEBUG_MODE = true;
                 OpenPage(facebookPageUrl);
+                break;
+            case "GDPRButton":
+                OnGDPRButtonClicked();
                 break;
             case "HelpButton":
             case "HelpIcon":
