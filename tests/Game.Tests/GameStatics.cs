@@ -28,5 +28,6 @@ internal static class GameStatics
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Ads.AdsState.ResetForTests();
     }
 }
