@@ -142,6 +142,8 @@ public partial class AdMobController : Behaviour
                 lastRewardInterstitialLoadTime = never;
                 lastRewardVideoLoadTime = never;
                 GetPleaseWaitCanvas();
+                // The desktop network's ads are drawn in the game's window: make sure something draws them.
+                if (net is DesktopAdNetwork desktop && AdsMainThread.World(nameof(Initialize)) is { } game) HouseAdView.Ensure(game, desktop);
                 isInitialized = true;
             }
             catch (Exception e)

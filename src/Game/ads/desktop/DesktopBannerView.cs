@@ -57,7 +57,9 @@ public sealed class DesktopBannerView : IBannerView
 
             if (outcome == DesktopAdNetwork.LoadOutcome.Filled)
             {
+                // A banner shows by itself once its ad is in, as a phone's does; the game hides it if unwanted.
                 loaded = true;
+                visible = true;
                 OnBannerAdLoaded?.Invoke(this, EventArgs.Empty);
             }
             else
