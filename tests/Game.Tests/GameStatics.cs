@@ -29,5 +29,6 @@ internal static class GameStatics
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Consent.GDPRDialogController.ResetForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Ads.AdsState.ResetForTests();
     }
 }
