@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
+using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Content;
 using Skyfowl.Engine;
@@ -299,9 +300,9 @@ public class GDPRDialogController : Behaviour
     {
         Log.Info("GDPRDialogController::BroadcastChoice");
         World.Preferences.SetString(PreferenceKey, gdprChoice);
-        // ADS-MERGE: AdMobController.SetConsent(gdprChoice);
+        AdMobController.SetConsent(gdprChoice);
         playerHasMadeChoice = true;
-        // ADS-MERGE: AdMobController.DisposeAllAds();
+        AdMobController.DisposeAllAds();
         World.Messages.SendToAll("OnGDPRChanged", gdprChoice);
     }
 

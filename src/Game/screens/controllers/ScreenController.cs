@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Consent;
 using Skyfowl.Core;
@@ -274,7 +275,7 @@ public class ScreenController : SectionController
     public void DisposeAllAds()
     {
         HideBannerAd();
-        // ADS-MERGE: AdMobController.DisposeAllAds();
+        AdMobController.DisposeAllAds();
     }
 
     /// <summary>Anything but a boxed float is refused: the stored volume stays as it was.</summary>
