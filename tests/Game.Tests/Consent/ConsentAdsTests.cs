@@ -27,17 +27,11 @@ public sealed class ConsentAdsTests
         Assert.Equal("1", AdMobController.npa);
 
         GDPRDialogController.CreateInstance(true);
-        for (int i = 0; i < 300 && !GDPRDialogController.isVisible; i++)
-        {
-            f.Frame();
-            Thread.Sleep(2);
-        }
-
+        Assert.True(ConsentScene.StepUntil(() => f.Frame(), () => GDPRDialogController.isVisible, 4));
         f.Seconds(0.5);
         foreach (var path in presses)
         {
-            var rect = GDPRDialogController.instance!.Transform.Find(path)!.GetComponent<UIRect>()!.ScreenRect;
-            f.Host.Platform.PointerDown(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+            f.Host.Platform.PointerDown(ConsentScene.Centre(path));
             f.Frame();
             f.Host.Platform.PointerUp();
             f.Frame();

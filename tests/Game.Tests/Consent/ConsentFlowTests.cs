@@ -10,18 +10,7 @@ namespace Skyfowl.Game.Tests.Consent;
 [Collection("Game statics")]
 public sealed class ConsentFlowTests
 {
-    private static bool StepUntil(TitleFixture title, Func<bool> condition, double realSeconds = 6)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < realSeconds)
-        {
-            title.Host.Step();
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-
-        return false;
-    }
+    private static bool StepUntil(TitleFixture title, Func<bool> condition) => ConsentScene.StepUntil(() => title.Host.Step(), condition, 6);
 
     [Fact]
     public async Task Switched_off_by_the_site_a_first_run_still_reaches_the_title()
@@ -74,7 +63,7 @@ public sealed class ConsentFlowTests
 
     private static void Click(TitleFixture title, string path)
     {
-        var rect = GDPRDialogController.instance!.Transform.Find(path)!.GetComponent<UIRect>()!.ScreenRect;
-        title.Host.Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        var at = ConsentScene.Centre(path);
+        title.Host.Tap(at.X, at.Y);
     }
 }

@@ -74,17 +74,28 @@ internal sealed class ConsentScene : IDisposable
     }
 
     /// <summary>Frames, with a little real time between them for the request, until the condition holds.</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 4)
+    public bool StepUntil(Func<bool> condition, double realSeconds = 4) => StepUntil(() => Host.Step(), condition, realSeconds);
+
+    /// <summary>Runs <paramref name="frame"/> with a little real time between frames (the fetch runs on the clock) until the condition holds.</summary>
+    public static bool StepUntil(Action frame, Func<bool> condition, double realSeconds)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < realSeconds)
         {
-            Host.Step();
+            frame();
             if (condition()) return true;
             Thread.Sleep(2);
         }
 
         return false;
+    }
+
+    /// <summary>Where to press for a kit element under the live dialog: its middle.</summary>
+    public static System.Numerics.Vector2 Centre(string path)
+    {
+        var rect = GDPRDialogController.instance!.Transform.Find(path)!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(rect.Width > 0f && rect.Height > 0f, path + " is not on screen");
+        return new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
     }
 
     /// <summary>Opens the dialog and waits until it shows.</summary>
@@ -106,9 +117,8 @@ internal sealed class ConsentScene : IDisposable
     /// <summary>Presses and releases the middle of a kit element under the dialog.</summary>
     public void Click(string path)
     {
-        var rect = Dialog!.Transform.Find(path)!.GetComponent<UIRect>()!.ScreenRect;
-        Assert.True(rect.Width > 0f && rect.Height > 0f, path + " is not on screen");
-        Host.Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        var at = Centre(path);
+        Host.Tap(at.X, at.Y);
         Host.Step();
     }
 

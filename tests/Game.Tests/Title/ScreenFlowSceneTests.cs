@@ -16,13 +16,7 @@ public sealed class ScreenFlowSceneTests
     {
         using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
         // The site is down: the dialog shows its own texts, and the first screen waits for the answer.
-        for (int i = 0; i < 400 && !Skyfowl.Consent.GDPRDialogController.isVisible; i++)
-        {
-            title.Host.Step();
-            Thread.Sleep(2);
-        }
-
-        Assert.True(Skyfowl.Consent.GDPRDialogController.isVisible);
+        Assert.True(Consent.ConsentScene.StepUntil(() => title.Host.Step(), () => Skyfowl.Consent.GDPRDialogController.isVisible, 4));
         title.Host.StepSeconds(3);
         Assert.Equal(ScreenScenes.FirstScene, title.World.Scenes.ActiveSceneName);
         foreach (var key in new[] { Key.Right, Key.Right, Key.Return })
