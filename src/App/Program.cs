@@ -44,9 +44,8 @@ public static class Program
         using var preferences = PreferencesStore.Open(AppPaths.ConfigDirectory(options.ConfigDirectory));
         var platform = new HeadlessPlatform(options.Width, options.Height);
         var world = CreateWorld(platform, preferences, options);
-        int frames = options.Frames ?? 90;
-        for (int f = 0; f < frames && !world.App.IsQuitRequested; f++) world.Step(HeadlessHost.FrameSeconds);
-        world.Shutdown();
+        using var backend = new HeadlessBackend();
+        new FrameLoop(world, backend) { FrameLimit = options.Frames ?? 90 }.Run();
         Console.WriteLine($"{GameInfo.ProductName}: ran {world.Time.FrameCount} headless frames of \"{world.Scenes.ActiveSceneName}\".");
         return 0;
     }

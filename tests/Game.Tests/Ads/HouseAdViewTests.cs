@@ -112,7 +112,7 @@ public class HouseAdViewTests
 
         protected override void OnFrame()
         {
-            if (Input.PointerPressed) OnUI.Add(Input.PointerPressOnUI);
+            if (Input.PointerPressed) OnUI.Add(!Input.PointerPressedOnField);
         }
     }
 

@@ -24,11 +24,7 @@ internal sealed class BowScene : IDisposable
 
     public BowScene(float archerZ = 0f, bool withAnimator = false)
     {
-        GameController.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
-        Archer.ResetForTests();
-        Target.ResetForTests();
-        GUIManager.ResetForTests();
+        GameStatics.Reset();
 
         var world = Host.World;
         var cameraObject = world.CreateObject("Main Camera");
@@ -126,8 +122,6 @@ internal sealed class BowScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GUIManager.ResetForTests();
-        GameController.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
+        GameStatics.Reset();
     }
 }

@@ -124,15 +124,7 @@ internal sealed class HuntScene : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        SkyfowlGameEventManager.ResetForTests();
-        GlobalValue.ResetForTests();
-        GameController.ResetForTests();
-        Target.ResetForTests();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     private StandInTarget Template(string name, TargetKind kind) =>
         World.CreateTemplate(name).AddComponent<StandInTarget>(t =>

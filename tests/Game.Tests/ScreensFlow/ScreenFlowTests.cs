@@ -21,7 +21,7 @@ public sealed class ScreenFlowTests
     private static HeadlessHost Host(List<(string Scene, float Time, int Frame)> arrivals, Action<World> first, bool newPlayer = false)
     {
         ButtonScene.ResetStatics();
-        LoadingScreenController.ResetLoadingForTests();
+        GameStatics.Reset();
         var host = new HeadlessHost(registerScenes: w =>
         {
             w.Scenes.Register("FirstScene", first, 0f);
@@ -71,6 +71,7 @@ public sealed class ScreenFlowTests
             Camera(w);
             w.CreateObject("ScreenController").AddComponent<FirstScreenController>();
         }, newPlayer: true);
+        host.ExpectError("is not registered").ExpectError("gives no dialog");
         host.LoadScene("FirstScene");
         host.Step(30);
 
@@ -166,6 +167,7 @@ public sealed class ScreenFlowTests
     {
         ButtonScene.ResetStatics();
         using var host = new HeadlessHost();
+        host.ExpectError("expects a float percentage");
         Camera(host.World);
         var sounds = host.World.CreateObject("SoundFxManager").AddComponent<SoundFxManager>();
         var screen = host.World.CreateObject("ScreenController").AddComponent<ScreenController>();
