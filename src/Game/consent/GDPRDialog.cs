@@ -84,7 +84,8 @@ public class GDPRDialog : ConfirmDialog
         {
             if (button is null || button.GetComponent<UIRect>() is not { } own || button.Transform.Find("Text")?.GetComponent<UIText>() is not { } caption) continue;
             float room = rect.SizeDelta.X * (own.AnchorMax.X - own.AnchorMin.X) + own.SizeDelta.X - 24f;
-            caption.FontSize = MathF.Min(CaptionSize, room / MathF.Max(1f, caption.Text.Length * WrappedText.CharacterWidth));
+            float wide = World.TextMeasure.LineWidth(caption.Text, CaptionSize);
+            caption.FontSize = wide > room ? CaptionSize * room / wide : CaptionSize;
         }
 
         foreach (var wrapped in GameObject.GetComponentsInChildren<WrappedText>(includeInactive: true))

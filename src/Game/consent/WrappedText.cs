@@ -4,20 +4,15 @@ using Skyfowl.Engine;
 namespace Skyfowl.Consent;
 
 /// <summary>
-/// A kit text that breaks its lines to fit a width, since the kit's texts do not wrap. Each line of the
-/// source is a paragraph; runs of blanks inside it fold to one.
+/// A kit text that breaks its lines to fit an area, measured with the fonts the window draws with, since
+/// the kit's texts do not wrap. Each line of the source is a paragraph; runs of blanks inside it fold to
+/// one. A text too long for the height gets a smaller font, down to <see cref="minimumFontSize"/>.
 /// </summary>
 public sealed class WrappedText : Behaviour
 {
-    /// <summary>Average advance of a character as a fraction of the font size; a little wide, so lines never spill.</summary>
-    public const float CharacterWidth = 0.52f;
-
     public string source = "";
 
-    /// <summary>Line height as a fraction of the font size, as the window's font draws it, with some air.</summary>
-    public const float LineHeight = 1.3f;
-
-    /// <summary>The area to fit, in reference pixels; a text too long for the height gets a smaller font, down to <see cref="minimumFontSize"/>.</summary>
+    /// <summary>The area to fit, in reference pixels.</summary>
     public float width = 600f;
 
     public float height = float.PositiveInfinity;
@@ -56,53 +51,56 @@ public sealed class WrappedText : Behaviour
     private void Apply()
     {
         if (text is null) return;
+        var measure = World.TextMeasure;
         float size = fontSize > 0f ? fontSize : text.FontSize;
         while (true)
         {
-            int columns = Math.Max(8, (int)(width / MathF.Max(1f, size * CharacterWidth)));
-            text.Text = Wrap(source, columns);
+            text.Text = Wrap(source, width, line => measure.LineWidth(line, size));
             text.FontSize = size;
-            if (size <= minimumFontSize || LineCount * size * LineHeight <= height) return;
+            if (size <= minimumFontSize || LineCount * measure.LineHeight(size) <= height) return;
             size = MathF.Max(minimumFontSize, size - 1f);
         }
     }
 
-    /// <summary>Greedy breaking at blanks; a word longer than a line is cut.</summary>
-    public static string Wrap(string source, int columns)
+    /// <summary>Greedy breaking at blanks so that no line is wider than <paramref name="width"/>; a word wider than a line is cut.</summary>
+    public static string Wrap(string source, float width, Func<string, float> lineWidth)
     {
         var output = new StringBuilder();
+        var line = new StringBuilder();
         foreach (var raw in source.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
         {
             var words = raw.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
             if (output.Length > 0) output.Append('\n');
-            int lineLength = 0;
+            line.Clear();
             foreach (var whole in words)
             {
                 var word = whole;
-                while (word.Length > columns)
+                if (line.Length > 0 && lineWidth(line + " " + word) <= width)
                 {
-                    if (lineLength > 0) output.Append('\n');
-                    output.Append(word, 0, columns).Append('\n');
-                    word = word[columns..];
-                    lineLength = 0;
+                    line.Append(' ').Append(word);
+                    continue;
                 }
 
-                if (word.Length == 0) continue;
-                if (lineLength > 0 && lineLength + 1 + word.Length > columns)
+                if (line.Length > 0)
                 {
-                    output.Append('\n');
-                    lineLength = 0;
-                }
-                else if (lineLength > 0)
-                {
-                    output.Append(' ');
-                    lineLength++;
+                    output.Append(line).Append('\n');
+                    line.Clear();
                 }
 
-                output.Append(word);
-                lineLength += word.Length;
+                // A word alone on a line that still does not fit is cut where it must be.
+                while (word.Length > 1 && lineWidth(word) > width)
+                {
+                    int keep = word.Length - 1;
+                    while (keep > 1 && lineWidth(word[..keep]) > width) keep--;
+                    output.Append(word, 0, keep).Append('\n');
+                    word = word[keep..];
+                }
+
+                line.Append(word);
             }
+
+            output.Append(line);
         }
 
         return output.ToString();

@@ -204,6 +204,7 @@ public sealed class GDPRDialogTests
     public void The_panels_fit_every_window_shape(int width, int height)
     {
         using var scene = new ConsentScene(null, width, height);
+        var measure = scene.World.TextMeasure;
         scene.Open();
         foreach (var (panel, buttons) in new[] { ("GDPRDialog1", new[] { "YesButton", "NoButton", "LearnMoreButton" }), ("GDPRDialog2", new[] { "AgreeButton", "BackButton" }) })
         {
@@ -221,8 +222,8 @@ public sealed class GDPRDialogTests
                 var b = Rect(scene, panel + "/" + name);
                 Assert.True(b.X >= right && b.X + b.Width <= box.X + box.Width && b.Y >= box.Y, $"{name} {b} outside {panel} {box}");
                 var caption = scene.Text(panel + "/" + name + "/Text");
-                Assert.True(caption.Text.Length * caption.FontSize * WrappedText.CharacterWidth * (box.Width / scene.Dialog!.Transform.Find(panel)!.GetComponent<UIRect>()!.SizeDelta.X) <= b.Width,
-                    $"'{caption.Text}' runs past its button");
+                float captionWidth = measure.LineWidth(caption.Text, caption.FontSize) * (box.Width / scene.Dialog!.Transform.Find(panel)!.GetComponent<UIRect>()!.SizeDelta.X);
+                Assert.True(captionWidth <= b.Width, $"'{caption.Text}' runs past its button");
                 right = b.X + b.Width;
             }
 
@@ -231,8 +232,8 @@ public sealed class GDPRDialogTests
             var text = scene.Text(panel + "/Text");
             var area = Rect(scene, panel + "/Text");
             var lines = text.Text.Split('\n');
-            Assert.All(lines, l => Assert.True(l.Length * text.FontSize * WrappedText.CharacterWidth * scale <= area.Width + 1f, $"'{l}' is wider than {area.Width}"));
-            Assert.True(lines.Length * text.FontSize * WrappedText.LineHeight * scale <= area.Height + 1f, $"{lines.Length} lines taller than {area.Height}");
+            Assert.All(lines, l => Assert.True(measure.LineWidth(l, text.FontSize) * scale <= area.Width + 1f, $"'{l}' is wider than {area.Width}"));
+            Assert.True(lines.Length * measure.LineHeight(text.FontSize) * scale <= area.Height + 1f, $"{lines.Length} lines taller than {area.Height}");
         }
     }
 
