@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
@@ -181,10 +182,13 @@ public class GDPRDialogController : Behaviour
         Log.Info("GDPRDialogController::GetText " + url);
         fetchCancel = new CancellationTokenSource();
         var token = fetchCancel.Token;
+        long started = Stopwatch.GetTimestamp();
         var fetch = Task.Run(() => ConsentFetch.GetAsync(url, token));
-        // Polled here, so the rest runs on the main thread whenever the request ends.
-        yield return Wait.Until(() => fetch.IsCompleted);
-        var result = fetch.Result;
+        // Polled here, so the rest runs on the main thread whenever the request ends. The deadline is
+        // kept here as well: a busy thread pool must not hold the dialog past the time-out.
+        yield return Wait.Until(() => fetch.IsCompleted || Stopwatch.GetElapsedTime(started) >= ConsentFetch.TimeOut);
+        if (!fetch.IsCompleted) fetchCancel.Cancel();
+        var result = fetch.IsCompleted ? fetch.Result : new ConsentFetchResult(null, "timed out after " + ConsentFetch.TimeOut.TotalSeconds + " s");
         if (!result.Succeeded)
         {
             Log.Warning("GDPRDialogController::GetText " + result.Error);
