@@ -110,6 +110,20 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
+    public async Task Scores_posted_at_once_are_all_kept_and_the_best_wins()
+    {
+        await using var site = await RunningSite.StartAsync();
+        var posts = Enumerable.Range(0, 40).Select(i => Post(site, "rush", "P" + (i % 8), i * 10, "2026-12-24T10:00:00Z")).ToArray();
+        var answers = await Task.WhenAll(posts);
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.Created, a.StatusCode));
+        foreach (var a in answers) a.Dispose();
+
+        var board = await Board(site, "board=rush&top=100");
+        var best = board.GetProperty("entries").EnumerateArray().Select(e => (e.GetProperty("player").GetString()!, e.GetProperty("score").GetInt64())).ToArray();
+        Assert.Equal(Enumerable.Range(32, 8).Reverse().Select(i => ("P" + (i % 8), i * 10L)), best);
+    }
+
+    [Fact]
     public async Task A_body_that_is_not_json_is_refused()
     {
         await using var site = await RunningSite.StartAsync();
