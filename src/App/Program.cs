@@ -1,4 +1,5 @@
 using Skyfowl.Autoplay;
+using Skyfowl.Consent;
 using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
@@ -107,6 +108,7 @@ public static class Program
         GalleryScene.Register(world, content);
         TitleScene.Register(world, content);
         ScreenScenes.Register(world, content);
+        RateDialogResource.Register(world, content);
         if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.Load(options.Gallery ? GalleryScene.Name : ScreenScenes.FirstScene);
         return world;

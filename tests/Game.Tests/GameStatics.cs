@@ -30,5 +30,9 @@ internal static class GameStatics
         Skyfowl.Consent.GDPRDialogController.ResetForTests();
         Skyfowl.Content.GameSettings.Reset();
         Skyfowl.Ads.AdsState.ResetForTests();
+        Skyfowl.Consent.PolicyLink.ResetForTests();
+        Skyfowl.Consent.RateDialogChecker.ResetForTests();
+        Skyfowl.Consent.RateDialogController.ResetForTests();
+        Skyfowl.Consent.Browser.InAppBrowser.ResetForTests();
     }
 }

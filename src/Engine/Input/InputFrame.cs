@@ -39,6 +39,9 @@ public sealed class InputFrame
 
     public bool JoystickConnected { get; set; }
 
+    /// <summary>Mouse-wheel notches turned since the last frame; positive away from the user (scroll up).</summary>
+    public float ScrollWheel { get; set; }
+
     public void SetKey(Key key, bool held, bool pressed, bool released)
     {
         KeysHeld[(int)key] = held;
@@ -62,5 +65,6 @@ public sealed class InputFrame
         PointerPressed = false;
         PointerReleased = false;
         PressTaken = false;
+        ScrollWheel = 0f;
     }
 }

@@ -30,6 +30,9 @@ public sealed class InputState
 
     public bool JoystickConnected => Frame.JoystickConnected;
 
+    /// <summary>Mouse-wheel notches this frame; positive scrolls up.</summary>
+    public float ScrollWheel => Frame.ScrollWheel;
+
     public bool GetKey(Key key) => Frame.KeysHeld[(int)key];
 
     public bool GetKeyDown(Key key) => Frame.KeysPressed[(int)key];

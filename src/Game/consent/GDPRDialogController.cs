@@ -5,9 +5,9 @@ using System.Numerics;
 using System.Xml;
 using Skyfowl.Ads;
 using Skyfowl.Audio;
+using Skyfowl.Consent.Browser;
 using Skyfowl.Content;
 using Skyfowl.Engine;
-using Skyfowl.Screens;
 
 namespace Skyfowl.Consent;
 
@@ -66,10 +66,9 @@ public class GDPRDialogController : Behaviour
     public Vector2 panelSize = new(860f, 520f);
 
     private CancellationTokenSource? fetchCancel;
-    private UIEvents? countedBy;
-    private bool heldDialogFlags;
-    private bool savedDialogVisible;
-    private GenericDialogController? savedVisibleDialog;
+
+    // While the dialog is up the scene's buttons and keypad navigation hold still, as for the confirm dialogs.
+    private readonly OverlayHold hold = new();
     private float previousAxis;
 
     /// <summary>Back to a fresh run's class-wide state, for tests.</summary>
@@ -136,7 +135,8 @@ public class GDPRDialogController : Behaviour
     protected override void OnFrame()
     {
         if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight) AdjustPositions();
-        if (isVisible) ReadKeys();
+        // The browser opened by learn-more lies over the dialog and takes the keys meanwhile.
+        if (isVisible && !InAppBrowser.HoldsKeys(World)) ReadKeys();
     }
 
     protected override void OnDestroyed()
@@ -145,7 +145,7 @@ public class GDPRDialogController : Behaviour
         fetchCancel?.Cancel();
         fetchCancel?.Dispose();
         fetchCancel = null;
-        ReleaseDialogFlags();
+        hold.Release(afterGrace: false);
         if (instance == this)
         {
             instance = null;
@@ -263,7 +263,7 @@ public class GDPRDialogController : Behaviour
         gdprDialog1?.Show();
         Log.Info("ShowDialog");
         isVisible = true;
-        HoldDialogFlags();
+        hold.Take();
     }
 
     // --- Buttons -------------------------------------------------------------------------------------
@@ -316,7 +316,8 @@ public class GDPRDialogController : Behaviour
     {
         Log.Info("GDPRDialogController::InitiateSelfDestruct");
         blackAreaAnimator?.SetBool("Running", false);
-        ReleaseDialogFlags();
+        // The press that answered must not reach a button behind.
+        hold.Release(afterGrace: true);
         CancelInvoke(nameof(SelfDestruct));
         Invoke(nameof(SelfDestruct), SelfDestructDelaySeconds);
     }
@@ -345,29 +346,5 @@ public class GDPRDialogController : Behaviour
         else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab) || (stickMoved && axis > 0f)) panel.MoveFocus(1);
         else if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetJoystickButtonDown(0)) panel.ClickFocused();
         else if (panel == gdprDialog2 && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || input.GetJoystickButtonDown(1))) OnGDPR2Back();
-    }
-
-    // While the dialog is up the scene's buttons and keypad navigation hold still, as for the confirm dialogs.
-    private void HoldDialogFlags()
-    {
-        if (heldDialogFlags) return;
-        heldDialogFlags = true;
-        savedDialogVisible = GenericDialogController.isDialogVisible;
-        savedVisibleDialog = GenericDialogController.currentlyVisibleDialog;
-        GenericDialogController.isDialogVisible = true;
-        GenericDialogController.currentlyVisibleDialog = null;
-        countedBy = UIEvents.instance is { IsDestroyed: false } events ? events : null;
-        if (countedBy is not null) countedBy.visibleDialogCount++;
-    }
-
-    private void ReleaseDialogFlags()
-    {
-        if (!heldDialogFlags) return;
-        heldDialogFlags = false;
-        GenericDialogController.isDialogVisible = savedDialogVisible;
-        GenericDialogController.currentlyVisibleDialog = savedVisibleDialog is { IsDestroyed: false } ? savedVisibleDialog : null;
-        // The press that answered must not reach a button behind.
-        if (countedBy is { IsDestroyed: false }) countedBy.DelayDecreasingVisibleDialogCount();
-        countedBy = null;
     }
 }

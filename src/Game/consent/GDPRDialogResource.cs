@@ -22,8 +22,8 @@ public static class GDPRDialogResource
         "You will see ads that are not chosen for you. There are no more of them; they are only less likely to interest you.\n" +
         "You can change this at any time under Options, Ad choices.";
 
-    /// <summary>Above the screens' and the hunt's canvases.</summary>
-    public const int SortingOrder = 90;
+    /// <summary>Above the screens' and the hunt's canvases, below the in-window browser its learn-more opens.</summary>
+    public const int SortingOrder = 85;
 
     private static readonly Color Ink = SceneWidgets.Ink;
 

@@ -121,7 +121,13 @@ internal sealed class BowScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GameStatics.Reset();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
     }
 }

@@ -61,6 +61,29 @@ public sealed class ConsentFlowTests
         Assert.Equal(0, UIEvents.instance!.visibleDialogCount);
     }
 
+    [Fact]
+    public void Learn_more_on_the_first_run_opens_the_ad_policy_over_the_dialog_and_back_leaves_it_waiting()
+    {
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Assert.True(StepUntil(title, () => GDPRDialogController.isVisible));
+        title.Host.StepSeconds(0.5);
+        Click(title, "GDPRDialog1/LearnMoreButton");
+        title.Host.Step(2);
+
+        Assert.NotNull(Skyfowl.Consent.Browser.InAppBrowser.Find(title.World));
+        Assert.Contains("/links/ads.html?app=", PolicyLink.urlToLoad, StringComparison.Ordinal);
+        // Keys go to the browser, not to the dialog beneath it; Escape closes the browser, not the dialog.
+        title.Host.PressKey(Key.Return);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+
+        Assert.Null(Skyfowl.Consent.Browser.InAppBrowser.Find(title.World));
+        Assert.Equal(-1, GDPRDialogController.instance!.gdprDialog1!.focus);
+        Assert.True(GDPRDialogController.isVisible);
+        Assert.Equal(ScreenScenes.FirstScene, title.World.Scenes.ActiveSceneName);
+        Assert.False(title.World.Preferences.HasKey(GDPRDialogController.PreferenceKey));
+    }
+
     private static void Click(TitleFixture title, string path)
     {
         var at = ConsentScene.Centre(path);

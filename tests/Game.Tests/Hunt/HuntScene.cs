@@ -120,8 +120,14 @@ internal sealed class HuntScene : IDisposable
     {
         GameEventManager.ShowPopupHandler -= OnPopup;
         GameEventManager.GameOverLost -= OnGameOverLost;
-        Host.Dispose();
-        ResetStatics();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            ResetStatics();
+        }
     }
 
     private static void ResetStatics() => GameStatics.Reset();

@@ -41,8 +41,14 @@ internal sealed class InnocentScene : IDisposable
 
     public void Dispose()
     {
-        Targets.Dispose();
-        GameStatics.Reset();
+        try
+        {
+            Targets.Dispose();
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
     }
 
     private void OnInnocentHit(object sender) => InnocentHits.Add(sender);

@@ -93,8 +93,14 @@ internal sealed class ButtonScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        ResetStatics();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            ResetStatics();
+        }
     }
 }
 

@@ -38,11 +38,7 @@ public sealed class PointerRoutingTests
     public void A_dialog_over_the_menu_takes_every_press_until_it_is_answered()
     {
         using var title = new TitleFixture();
-        title.Host.StepSeconds(1.5);
-        title.Host.PressKey(Key.Escape);
-        title.Host.StepSeconds(0.5);
-        var dialog = title.World.Find("ExitConfirmDialog")!.GetComponent<ConfirmDialog>()!;
-        Assert.True(dialog.isVisible);
+        var dialog = title.OpenExitDialog();
 
         var router = PointerRouter.Of(title.World);
         var takers = new List<IPointerLayer?>();

@@ -213,24 +213,7 @@ public static partial class TitleScene
 
     private static GameObject Button(World world, HuntArt art, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string? method, float fontSize)
-    {
-        var obj = Place(world, name, parent, anchor, position, size);
-        var image = obj.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("button"));
-        obj.AddComponent<UIButton>(b =>
-        {
-            b.TargetImage = image;
-            if (method is not null) b.AddClickHandler(handler, method);
-        });
-        var text = world.CreateObject("Text", obj.Transform);
-        text.AddComponent<UIRect>(r => r.StretchToParent());
-        text.AddComponent<UIText>(t =>
-        {
-            t.Text = label;
-            t.FontSize = fontSize;
-            t.Color = Ink;
-        });
-        return obj;
-    }
+        => SceneWidgets.UiButton(world, art.Content, name, parent, label, anchor, position, size, handler, method, fontSize);
 
     private static GameObject Icon(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string method)

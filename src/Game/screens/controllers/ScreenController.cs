@@ -165,12 +165,12 @@ public class ScreenController : SectionController
         screen.HideBannerAd();
     }
 
-    /// <summary>The browser closed: the banner comes back 4 s later.</summary>
+    /// <summary>The browser closed: the banner comes back 4 s later, unless the consent dialog is up.</summary>
     public void onBrowserClosed()
     {
         SetInAppBrowserIsOpen(false);
         // The banner stays away while the consent dialog is up.
-        if (GDPRDialogController.isVisible) return;
+        if (PolicyLink.IsConsentDialogVisible) return;
         SetBannerAdWasVisibleFlag(true);
         InvokeShowBannerAd(4f);
     }
@@ -178,13 +178,13 @@ public class ScreenController : SectionController
     public void OpenPrivacyPolicy()
     {
         HideBannerAd();
-        // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+        PolicyLink.OpenLink();
     }
 
     public virtual void OnPrivacyPolicyButtonClicked()
     {
         HideBannerAd();
-        // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+        PolicyLink.OpenLink();
     }
 
     // --- Consent ------------------------------------------------------------------------------------
