@@ -10,7 +10,7 @@ namespace Skyfowl.Game.Tests.Consent;
 [Collection("Game statics")]
 public sealed class ConsentFlowTests
 {
-    private static bool StepUntil(TitleFixture title, Func<bool> condition) => ConsentScene.StepUntil(() => title.Host.Step(), condition, 6);
+    private static bool StepUntil(TitleFixture title, Func<bool> condition, double realSeconds = 6) => ConsentScene.StepUntil(() => title.Host.Step(), condition, realSeconds);
 
     [Fact]
     public async Task Switched_off_by_the_site_a_first_run_still_reaches_the_title()
@@ -82,6 +82,15 @@ public sealed class ConsentFlowTests
         Assert.True(GDPRDialogController.isVisible);
         Assert.Equal(ScreenScenes.FirstScene, title.World.Scenes.ActiveSceneName);
         Assert.False(title.World.Preferences.HasKey(GDPRDialogController.PreferenceKey));
+    }
+
+    [Fact]
+    public void The_bot_answers_a_first_runs_question_and_goes_on_to_play()
+    {
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Skyfowl.Autoplay.AutoplayBot.Attach(title.World);
+        Assert.True(StepUntil(title, () => Skyfowl.Core.GameController.CurrentState == Skyfowl.Core.GameController.GameState.Playing, 10));
+        Assert.Equal("npa", title.World.Preferences.GetString(GDPRDialogController.PreferenceKey));
     }
 
     private static void Click(TitleFixture title, string path)
