@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Skyfowl.Consent;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Screens;
@@ -57,7 +58,7 @@ public class FirstScreenController : ScreenController
     }
 
     /// <summary>Receives the consent broadcast "OnGDPRChanged": the wait is over.</summary>
-    public void OnGDPRChanged(string? choice) => awaitingGDPRChoice = false;
+    public override void OnGDPRChanged(string? choice) => awaitingGDPRChoice = false;
 
     protected override void OnFrame()
     {
@@ -70,6 +71,14 @@ public class FirstScreenController : ScreenController
             if (async.IsDone) afterLoadCountdown--;
         }
 
+        if (awaitingGDPRChoice && isGDPRPrompted && GDPRDialogController.instance is null)
+        {
+            // The dialog went away without a choice (switched off by the site, or it could not be made):
+            // nothing is stored, ads stay non-personalised, and the game goes on.
+            Log.Warning("FirstScreenController the consent dialog closed without a choice; going on");
+            awaitingGDPRChoice = false;
+        }
+
         if (awaitingGDPRChoice) return;
         counter--;
         if (counter == 0) StartRoutine(LoadNextScene());
@@ -77,10 +86,17 @@ public class FirstScreenController : ScreenController
 
     private IEnumerator CheckConsent()
     {
-        // Consent: GDPRDialogController.CheckIfPlayerHasMadeChoice(); until the consent dialog exists the
-        // player counts as having chosen. Otherwise: isGDPRPrompted = true and GDPRDialogController.CreateInstance(true).
-        awaitingGDPRChoice = false;
-        isGDPRPrompted = false;
+        if (GDPRDialogController.CheckIfPlayerHasMadeChoice())
+        {
+            awaitingGDPRChoice = false;
+            isGDPRPrompted = false;
+        }
+        else
+        {
+            isGDPRPrompted = true;
+            GDPRDialogController.CreateInstance(true);
+        }
+
         yield return null;
     }
 

@@ -1,4 +1,5 @@
 using Skyfowl.Audio;
+using Skyfowl.Consent;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
@@ -125,17 +126,20 @@ public class SkyfowlTitleScreenController : TitleScreenController
         InvokeShowBannerAd(1f);
     }
 
-    public void OnGDPRChanged(object? choice)
+    public override void OnGDPRChanged(string? choice)
     {
         Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling AdMob HideBannerAd");
-        // Ads: DisposeAllAds(), then SetupAds(), once the consent dialog exists.
+        DisposeAllAds();
+        SetupAds();
     }
+
+    public override void OnGDPRButtonClicked() => OnGDPRButtonCLicked();
 
     public void OnGDPRButtonCLicked()
     {
         Log.Info("SkyfowlTitleScreenController OnGDPRButtonCLicked calling AdMob HideBannerAd");
         HideBannerAd();
-        // Consent: GDPRDialogController.CreateInstance(true)
+        GDPRDialogController.CreateInstance(true);
     }
 
     public void OnActivate()

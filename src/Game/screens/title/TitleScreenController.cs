@@ -190,8 +190,8 @@ public class TitleScreenController : ScreenController
         UIEvents.instance?.ShowExitConfirmDialog();
     }
 
-    /// <summary>The in-window browser or the rating prompt answers the back key itself.</summary>
-    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible;
+    /// <summary>The in-window browser, the rating prompt or the consent dialog (whose only way out is an answer) takes the back key.</summary>
+    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible || GDPRDialogController.isVisible;
 
     protected bool IsOptionsBoardOpen() => optionsDialogController.IsAlive() && optionsDialogController.IsVisible();
 
@@ -240,6 +240,9 @@ public class TitleScreenController : ScreenController
             case "FacebookIcon":
                 if (numberOfTimesOptionsIconClicked > FacebookGestureOptionsClicks) LManager.DEBUG_MODE = true;
                 OpenPage(facebookPageUrl);
+                break;
+            case "GDPRButton":
+                OnGDPRButtonClicked();
                 break;
             case "HelpButton":
             case "HelpIcon":
