@@ -26,14 +26,32 @@ public sealed class RaylibHost
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
-    /// <summary>Opens the window; call before building the world so the platform can report the window's size.</summary>
-    public static void OpenWindow(RaylibHostOptions options)
+    /// <summary>
+    /// Why no window can open, when that is plain before trying: on Linux and the BSDs, neither an X display
+    /// nor a Wayland socket is named. Null otherwise.
+    /// </summary>
+    public static string? MissingDisplay()
     {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x || wayland ? null : "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
+
+    /// <summary>
+    /// Opens the window; call before building the world so the platform can report the window's size. False
+    /// when it did not open (no display, no graphics driver): nothing else may touch the window then.
+    /// </summary>
+    public static bool OpenWindow(RaylibHostOptions options)
+    {
+        if (MissingDisplay() is not null) return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
+        return true;
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit; <paramref name="afterFrame"/> hears each frame's figures.</summary>

@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+using Skyfowl.Engine;
+
+namespace Skyfowl.App;
+
+/// <summary>
+/// SIGTERM, SIGHUP (a log-out, a closed terminal, <c>kill</c>) and Ctrl+C close the game as its window would:
+/// the running frame loop stops, the quit hooks run and the preferences are saved, and the exit code is 0.
+/// A second signal while that is under way ends the process at once.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private readonly Lock gate = new();
+    private World? world;
+    private string? received;
+
+    private QuitSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Log.Debug($"Signal {signal} cannot be handled here ({e.Message})");
+            }
+        }
+    }
+
+    public static QuitSignals Listen() => new();
+
+    /// <summary>The world the signals end; one received before it existed ends it now.</summary>
+    public void Attach(World target)
+    {
+        lock (gate)
+        {
+            world = target;
+            if (received is not null) target.App.Quit();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in registrations) registration.Dispose();
+        registrations.Clear();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        lock (gate)
+        {
+            // A second signal is someone insisting: let it end the process the usual way.
+            if (received is not null) return;
+            received = context.Signal.ToString();
+            context.Cancel = true;
+            Log.Info($"Received {received}: closing as the window would (quit hooks, then the preferences saved)");
+            world?.App.Quit();
+        }
+    }
+}
