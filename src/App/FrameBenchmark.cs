@@ -28,7 +28,7 @@ internal static class FrameBenchmark
         var loading = Task.Run(() => ContentLibrary.Load(world));
         if (!RaylibHost.OpenWindow(hostOptions))
         {
-            Console.Error.WriteLine($"Skyfowl: {RaylibHost.MissingDisplay() ?? "the window could not be opened"}; --benchmark needs a window");
+            Console.Error.WriteLine("Skyfowl: the window could not be opened; --benchmark needs a window");
             return 1;
         }
 

@@ -86,7 +86,7 @@ public static class Program
         using var preferences = OpenPreferences(options);
         // The world (and its art and sound) is made while the window opens.
         var building = Task.Run(() => CreateWorld(new RaylibPlatform(), preferences, options));
-        if (!RaylibHost.OpenWindow(hostOptions)) return NoWindow("the window could not be opened (is the display reachable?)");
+        if (!RaylibHost.OpenWindow(hostOptions)) return NoWindow("the window could not be opened");
         var world = building.Result;
         signals?.Attach(world);
         Func<World, string?>? screenshots = null;
@@ -123,6 +123,8 @@ public static class Program
 
     private static World CreateWorld(IPlatform platform, PreferencesStore preferences, AppOptions options)
     {
+        // Compiled while the first screen shows, the switch to the title screen does not stall on it.
+        _ = CodeWarmup.Start(typeof(TitleScene).Assembly, typeof(World).Assembly);
         GameSettings.Load(options.SettingsDirectory, options.SettingOverrides);
         var world = new World(platform, preferences);
         world.App.ProductName = GameInfo.ProductName;

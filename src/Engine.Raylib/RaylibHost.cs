@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -27,15 +28,34 @@ public sealed class RaylibHost
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
     /// <summary>
-    /// Why no window can open, when that is plain before trying: on Linux and the BSDs, neither an X display
-    /// nor a Wayland socket is named. Null otherwise.
+    /// Why no window can open, when that can be told before trying (the graphics library crashes rather than
+    /// fail when it has no display): on Linux and the BSDs it draws through an X display, so DISPLAY must be
+    /// set and reachable. Null when a window can be tried.
     /// </summary>
-    public static string? MissingDisplay()
+    public static unsafe string? MissingDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x || wayland ? null : "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+                : "no X display found (DISPLAY is not set; a Wayland session needs XWayland)";
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X library (libX11.so.6) is not installed";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
+            nint connection = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (connection == 0) return $"no display found (the X display {display} cannot be reached)";
+            ((delegate* unmanaged<nint, int>)close)(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 
     /// <summary>
@@ -44,7 +64,6 @@ public sealed class RaylibHost
     /// </summary>
     public static bool OpenWindow(RaylibHostOptions options)
     {
-        if (MissingDisplay() is not null) return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);

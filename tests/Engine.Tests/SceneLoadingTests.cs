@@ -132,4 +132,52 @@ public class SceneLoadingTests
 
         protected internal override void OnDestroyed() => Destroyed++;
     }
+
+    [Fact]
+    public void An_asynchronous_load_waits_for_the_scenes_preparation_before_it_switches()
+    {
+        var preparation = new TaskCompletionSource();
+        int started = 0;
+        using var host = new HeadlessHost(registerScenes: w =>
+        {
+            w.Scenes.Register("Start", _ => { }, loadSeconds: 0f);
+            w.Scenes.Register("Prepared", b => b.CreateObject("Built"), loadSeconds: 0f, prepare: () =>
+            {
+                started++;
+                return preparation.Task;
+            });
+        });
+        host.LoadScene("Start");
+        host.Step();
+
+        var load = host.World.Scenes.LoadAsync("Prepared");
+        host.Step(10);
+
+        Assert.Equal("Start", host.World.Scenes.ActiveSceneName);
+        Assert.False(load.IsDone);
+        Assert.True(load.Progress < 0.9f);
+
+        preparation.SetResult();
+        host.Step(2);
+
+        Assert.True(load.IsDone);
+        Assert.NotNull(host.World.Find("Built"));
+        host.World.Scenes.LoadAsync("Start");
+        host.Step(2);
+        host.World.Scenes.LoadAsync("Prepared");
+        host.Step(2);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void A_failed_preparation_is_logged_and_the_scene_still_loads()
+    {
+        using var host = new HeadlessHost(registerScenes: w =>
+            w.Scenes.Register("Prepared", b => b.CreateObject("Built"), prepare: () => Task.FromException(new InvalidOperationException("no sound"))));
+
+        host.LoadScene("Prepared");
+
+        Assert.NotNull(host.World.Find("Built"));
+        Assert.Contains(host.LogCapture.Errors, e => e.Message.StartsWith("Preparing scene 'Prepared'", StringComparison.Ordinal));
+    }
 }

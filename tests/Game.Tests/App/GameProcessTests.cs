@@ -65,14 +65,19 @@ public sealed partial class GameProcessTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Without_a_display_the_game_says_so_in_one_line_and_fails()
+    [Theory]
+    [InlineData(null, "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
+    [InlineData(":987", "no display found (the X display :987 cannot be reached)")]
+    public async Task Without_a_display_the_game_says_so_in_one_line_and_fails(string? display, string why)
     {
-        var (code, output, errors) = await Finish(Start("--frames", "5", "--config-dir", ConfigFolder));
+        if (!OperatingSystem.IsLinux()) return;
+        display ??= "";
+        var (code, output, errors) = await Finish(Start("env", [$"DISPLAY={display}", "dotnet", Path.Combine(AppContext.BaseDirectory, "Skyfowl.dll"),
+            "--frames", "5", "--config-dir", ConfigFolder]));
 
         Assert.Equal(1, code);
         Assert.Equal("", output);
-        Assert.Equal("Skyfowl: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs without a window\n", errors);
+        Assert.Equal($"Skyfowl: {why}; --headless runs without a window\n", errors);
     }
 
     [Theory]
