@@ -89,6 +89,8 @@ public static class Program
         if (!RaylibHost.OpenWindow(hostOptions)) return NoWindow("the window could not be opened");
         var world = building.Result;
         signals?.Attach(world);
+        // In a window the first screen's bar waits for the title scene's music rather than freezing on the switch.
+        world.Scenes.HoldLoadsForPreparation = true;
         Func<World, string?>? screenshots = null;
         MomentRecorder? moments = null;
         InputScript? script = null;

@@ -22,6 +22,13 @@ public sealed class SceneRegistry
         loaded.Add(KeepAliveScene);
     }
 
+    /// <summary>
+    /// True holds an asynchronous load (its progress below 0.9) while the scene's preparation runs, so a window
+    /// keeps showing its progress bar rather than freezing on the switch. Off by default: on a manual clock the
+    /// switch then comes on the same frame however fast the machine is.
+    /// </summary>
+    public bool HoldLoadsForPreparation { get; set; }
+
     /// <summary>Raised after a scene is built and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -40,8 +47,9 @@ public sealed class SceneRegistry
 
     /// <param name="prepare">
     /// Work the build needs that can be done off the main thread (sound to synthesise, say), started by the
-    /// first load asked for; an asynchronous load waits for it before the switch, so the frame that builds
-    /// the scene does not do it.
+    /// first load asked for (or earlier by whoever made the task). The switch waits for what is left of it;
+    /// with <see cref="HoldLoadsForPreparation"/> an asynchronous load holds its progress short of the switch
+    /// until it is done instead.
     /// </param>
     public void Register(string name, Action<World> build, float loadSeconds = 0.5f, Func<Task>? prepare = null)
     {
@@ -130,8 +138,7 @@ public sealed class SceneRegistry
         operation.Progress = operation.LoadSeconds <= 0f
             ? 0.9f
             : (float)Math.Min(0.9, 0.9 * operation.Elapsed / operation.LoadSeconds);
-        // Not ready while its preparation runs: the bar stops short of the switch.
-        if (operation.Preparing is { IsCompleted: false }) operation.Progress = Math.Min(operation.Progress, 0.85f);
+        if (HoldLoadsForPreparation && operation.Preparing is { IsCompleted: false }) operation.Progress = Math.Min(operation.Progress, 0.85f);
         if (operation.ReadyToActivate && operation.AllowSceneActivation && operation.RequestFrame < world.Time.FrameCount)
         {
             asyncLoads.Dequeue();

@@ -116,4 +116,27 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(["WARN  no audio device", "ERROR save failed"],
             stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Select(l => l[25..]));
     }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_log_file_costs_one_stderr_line_and_does_not_hang()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [folder.File("skyfowl.log")])) await mkfifo.WaitForExitAsync();
+        var stderr = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            await Task.Run(() => Log.ConfigureFile(folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+            Log.Info("still here");
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("a named pipe, not a regular file", line, StringComparison.Ordinal);
+        Assert.Null(Log.FilePath);
+    }
 }
