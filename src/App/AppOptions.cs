@@ -165,6 +165,8 @@ public sealed record AppOptions
         if (options.Headless && options.MomentsFolder is not null) return Fail("--moments needs a window; leave out --headless");
         if (options.MomentsFolder is not null && !options.Autoplay && options.ScriptPath is null)
             return Fail("--moments needs --autoplay (or --script, whose shots it holds)");
+        if (options.Gallery && (options.Autoplay || (options.MomentsFolder is not null && options.ScriptPath is null)))
+            return Fail("--gallery shows no hunt for the bot or its moments; leave out --autoplay and --moments");
         if (options.ScreenshotPath is not null && options.Frames is null) options = options with { Frames = 120 };
         if (options.Headless && options.Benchmark) return Fail("--benchmark measures drawing and needs a window; leave out --headless");
         if (options.Benchmark && (options.Autoplay || options.ScriptPath is not null || options.MomentsFolder is not null

@@ -41,6 +41,7 @@ public class AppOptionsTests
     [InlineData("--headless", "--autoplay", "--moments", "shots")]
     [InlineData("--moments", "shots")]
     [InlineData("--benchmark", "--autoplay")]
+    [InlineData("--gallery", "--autoplay")]
     [InlineData("--benchmark", "--screenshot", "x.png")]
     public void A_malformed_or_unknown_option_is_refused_with_a_reason(params string[] args)
     {
