@@ -18,7 +18,7 @@ public sealed record AppOptions
           --size WxH           window size in pixels (default 1120x800)
           --seed S             make random draws repeatable
           --headless           run without a window
-          --verbose            echo the log to the console
+          --verbose            echo the whole log to the console (without it: warnings and errors)
           --benchmark          print frame-time figures
           --autoplay           let the bot play, game after game (preferences in a throw-away
                                folder unless --config-dir is given, so the bot's scores stay out
