@@ -91,6 +91,7 @@ public class SceneLoadingTests
     public void Unknown_scenes_are_logged_and_change_nothing()
     {
         using var host = new HeadlessHost(registerScenes: Register);
+        host.ExpectError("Scene 'Nowhere' is not registered");
         host.LoadScene("First");
 
         host.LoadScene("Nowhere");
@@ -199,7 +200,7 @@ public class SceneLoadingTests
     [Fact]
     public void A_failed_preparation_is_logged_and_the_scene_still_loads()
     {
-        using var host = new HeadlessHost(registerScenes: w =>
+        using var host = new HeadlessHost(expectedErrors: ["Preparing scene 'Prepared'"], registerScenes: w =>
             w.Scenes.Register("Prepared", b => b.CreateObject("Built"), prepare: () => Task.FromException(new InvalidOperationException("no sound"))));
 
         host.LoadScene("Prepared");

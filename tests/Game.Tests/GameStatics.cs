@@ -28,5 +28,9 @@ internal static class GameStatics
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Consent.PolicyLink.ResetForTests();
+        Skyfowl.Consent.RateDialogChecker.ResetForTests();
+        Skyfowl.Consent.RateDialogController.ResetForTests();
+        Skyfowl.Consent.Browser.InAppBrowser.ResetForTests();
     }
 }

@@ -52,6 +52,7 @@ public sealed class InputScriptTests
     public void A_click_on_a_name_no_object_has_fails_at_once_with_its_line()
     {
         using var title = new TitleFixture();
+        title.Host.ExpectError("InputScript: ");
         var script = InputScript.Attach(title.World, "wait 0.1\nclick NoSuchButton\nshot never");
 
         Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 3));
