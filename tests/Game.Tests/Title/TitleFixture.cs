@@ -25,16 +25,32 @@ internal sealed class TitleFixture : IDisposable
     public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
     {
         ResetStatics();
-        Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
+        Host = NewHost(startScene, preferencesFolder);
+        Host.Step();
+    }
+
+    /// <summary>A host with the game's scenes and the shared content, <paramref name="startScene"/> loaded; the caller steps it.</summary>
+    public static HeadlessHost NewHost(string startScene, string? preferencesFolder = null)
+    {
+        var host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);
             ScreenScenes.Register(w, SharedContent.Value);
         });
-        Host.LoadScene(startScene);
-        Host.Step();
+        host.LoadScene(startScene);
+        return host;
     }
 
     public static ContentLibrary Content => SharedContent.Value;
+
+    /// <summary>A run as the player starts it: the first screen, then the title once it has settled.</summary>
+    public static TitleFixture FromFirstScene()
+    {
+        var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name && title.World.Find(TitleScene.PlayButtonName) is not null, 30 * 5));
+        title.Host.StepSeconds(1.5);
+        return title;
+    }
 
     public World World => Host.World;
 
@@ -51,6 +67,15 @@ internal sealed class TitleFixture : IDisposable
     {
         var button = World.Find(buttonName) ?? throw new InvalidOperationException("No active button " + buttonName);
         Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(World, button, out var point), buttonName + " is not on screen");
+        Host.Tap(point.X, point.Y);
+    }
+
+    /// <summary>Presses and releases the middle of a button inside the named object (two dialogs may both have a "NoButton").</summary>
+    public void Click(string parentName, string buttonName)
+    {
+        var parent = World.Find(parentName) ?? throw new InvalidOperationException("No active object " + parentName);
+        var button = Util.FindInChildren(parent, buttonName) ?? throw new InvalidOperationException("No " + buttonName + " in " + parentName);
+        Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(World, button, out var point), parentName + "/" + buttonName + " is not on screen");
         Host.Tap(point.X, point.Y);
     }
 

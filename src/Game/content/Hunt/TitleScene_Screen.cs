@@ -192,7 +192,8 @@ public static partial class TitleScene
         {
             if (UIEvents.instance is { } events) answer(events, yesButton);
         });
-        Shortcut(yesButton, 0, Key.Return);
+        // Every key that presses the highlighted button answers yes, so none of them reaches PLAY behind the dialog.
+        Shortcut(yesButton, 0, Key.Return, Key.KeypadEnter);
         if (no is not null)
         {
             var noButton = Button(world, art, "NoButton", dialog, no, new Vector2(0.5f, 0f), new Vector2(110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
@@ -203,6 +204,8 @@ public static partial class TitleScene
             Shortcut(noButton, 1, Key.Backspace);
         }
 
+        // The answers are switched off while the panel is hidden; shrinking away they keep their face.
+        foreach (var button in dialog.GetComponentsInChildren<UIButton>(includeInactive: true)) button.DisabledTint = button.NormalTint;
         dialog.AddComponent<Animator>(a =>
         {
             a.Controller = ConfirmController();

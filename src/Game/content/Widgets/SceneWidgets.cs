@@ -39,7 +39,10 @@ internal static class SceneWidgets
 
         if (MusicManager.GetInstance() is null)
         {
-            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
+            // The manager plays through the player on its own object; without one every swap and switch is silent.
+            var music = world.CreateObject("MusicManager");
+            music.AddComponent<AudioPlayer>(p => p.Loop = true);
+            music.AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
         }
     }
 

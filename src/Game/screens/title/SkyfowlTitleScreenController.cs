@@ -68,7 +68,10 @@ public class SkyfowlTitleScreenController : TitleScreenController
 
         if (GameController.CurrentState == GameController.GameState.Playing)
         {
-            GUIManager.instance?.GoBackToMenu();
+            // As the pause overlay's MENU button: a paused game (by P or by F1) is unpaused first,
+            // or the menu and the next game would stand still.
+            GUIManager.instance?.LeaveGameForMenu();
+            if (Time.TimeScale == 0f) ResumeTimeScale();
             return;
         }
 

@@ -156,12 +156,15 @@ public class TitleScreenController : ScreenController
             return;
         }
 
-        if (input.GetKeyDown(Key.F2))
-        {
-            GameEventManager.TriggerGameUnpause();
-            // No F1 before: nothing was saved, so the game runs at normal speed.
-            Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
-        }
+        if (input.GetKeyDown(Key.F2)) ResumeTimeScale();
+    }
+
+    /// <summary>F2: ends F1's pause.</summary>
+    protected void ResumeTimeScale()
+    {
+        GameEventManager.TriggerGameUnpause();
+        // No F1 before: nothing was saved, so the game runs at normal speed.
+        Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
     }
 
     /// <summary>With the options board open the back key returns to the title; otherwise it asks to exit.</summary>
