@@ -6,14 +6,15 @@ namespace Skyfowl.App;
 /// <summary>
 /// SIGTERM, SIGHUP (a log-out, a closed terminal, <c>kill</c>) and Ctrl+C close the game as its window would:
 /// the running frame loop stops, the quit hooks run and the preferences are saved, and the exit code is 0.
-/// A second signal while that is under way ends the process at once.
+/// A second signal while that is under way ends the process at once, and so does one before a world is
+/// attached (nothing is played yet) or in a run that attaches none (the benchmark).
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
     private readonly Lock gate = new();
     private World? world;
-    private string? received;
+    private bool received;
 
     private QuitSignals()
     {
@@ -32,14 +33,10 @@ internal sealed class QuitSignals : IDisposable
 
     public static QuitSignals Listen() => new();
 
-    /// <summary>The world the signals end; one received before it existed ends it now.</summary>
+    /// <summary>The world the signals end from now on.</summary>
     public void Attach(World target)
     {
-        lock (gate)
-        {
-            world = target;
-            if (received is not null) target.App.Quit();
-        }
+        lock (gate) world = target;
     }
 
     public void Dispose()
@@ -53,11 +50,11 @@ internal sealed class QuitSignals : IDisposable
         lock (gate)
         {
             // A second signal is someone insisting: let it end the process the usual way.
-            if (received is not null) return;
-            received = context.Signal.ToString();
+            if (received || world is null) return;
+            received = true;
             context.Cancel = true;
-            Log.Info($"Received {received}: closing as the window would (quit hooks, then the preferences saved)");
-            world?.App.Quit();
+            Log.Info($"Received {context.Signal}: closing as the window would (quit hooks, then the preferences saved)");
+            world.App.Quit();
         }
     }
 }
