@@ -28,6 +28,10 @@ internal static class GameStatics
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Services.GameServicesManager.ResetForTests();
+        Skyfowl.Services.ServicesOverlay.ResetForTests();
+        Skyfowl.Services.ServicesScene.ResetForTests();
+        Skyfowl.Popups.ScorePopupItem.ResetDelay();
         Skyfowl.Consent.PolicyLink.ResetForTests();
         Skyfowl.Consent.RateDialogChecker.ResetForTests();
         Skyfowl.Consent.RateDialogController.ResetForTests();

@@ -22,9 +22,14 @@ internal sealed class TitleFixture : IDisposable
 
     public readonly HeadlessHost Host;
 
-    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
+    /// <param name="servicesFolder">Where the game services keep their store; none runs without them.</param>
+    /// <param name="settings">Settings for this run, set before the scene is built.</param>
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null,
+        IEnumerable<(string Key, string Value)>? settings = null)
     {
         ResetStatics();
+        if (servicesFolder is not null) Skyfowl.Services.ServicesScene.StoreFolder = () => servicesFolder;
+        foreach (var (key, value) in settings ?? []) GameSettings.Set(key, value);
         Host = NewHost(startScene, preferencesFolder);
         Host.Step();
     }

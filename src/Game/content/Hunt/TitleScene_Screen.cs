@@ -82,6 +82,7 @@ public static partial class TitleScene
         world.CreateObject("UIEvents").AddComponent<UIEvents>();
         AddConfirmDialogs(world, art);
         AddCantSignInDialog(world, art);
+        AddGameServices(world, art, board, play, screen, title);
     }
 
     private static OptionsBoardController AddOptionsBoard(World world, HuntArt art, out GenericButton[] buttons)

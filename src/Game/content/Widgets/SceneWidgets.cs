@@ -34,6 +34,8 @@ internal static class SceneWidgets
                 s.popupOpenSound = content.Sound(SoundNames.MenuSlide);
                 s.menuSlidingSound = content.Sound(SoundNames.MenuSlide);
                 s.joystickNavSound = content.Sound(SoundNames.JoystickMove);
+                // The floating score numbers tick as they appear.
+                s.scoreSound = content.Sound(SoundNames.ScoreTick);
             });
         }
 

@@ -2,6 +2,7 @@ using Skyfowl.Audio;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Services;
 
 namespace Skyfowl.Screens;
 
@@ -46,12 +47,21 @@ public class SkyfowlTitleScreenController : TitleScreenController
         base.OnFirstFrame();
         if (leaderboardIcon is not null)
         {
-            // Game services: remember leaderboardIcon.ActiveSelf here; with an available GameServicesManager show
-            // buttonsSetWithLeaderboard, hide buttonsSet and give the icon back that state instead of the steps below.
+            bool iconWasActive = leaderboardIcon.ActiveSelf;
             leaderboardIcon.SetActive(true);
-            buttonsSetWithLeaderboard?.SetActive(false);
-            buttonsSet?.SetActive(true);
-            leaderboardIcon.SetActive(false);
+            var services = GameServicesManager.GetInstance();
+            if (services is null || !services.IsAvailable())
+            {
+                buttonsSetWithLeaderboard?.SetActive(false);
+                buttonsSet?.SetActive(true);
+                leaderboardIcon.SetActive(false);
+            }
+            else
+            {
+                buttonsSetWithLeaderboard?.SetActive(true);
+                buttonsSet?.SetActive(false);
+                leaderboardIcon.SetActive(iconWasActive);
+            }
         }
 
         Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling ShowBannerAd");
