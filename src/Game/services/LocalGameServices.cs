@@ -42,8 +42,8 @@ public class LocalGameServices : GameServicesProxy
     /// <summary>Opens the store in <paramref name="folder"/>; null (with one log line) when it cannot be used.</summary>
     public static ServicesDatabase? OpenStore(string folder) => ServicesDatabase.Open(Path.Combine(folder, ServicesDatabase.FileName));
 
-    /// <summary>The store's folder: the setting, else the state folder.</summary>
-    public static string StoreFolder() => GameSettings.ServicesFolder is { Length: > 0 } folder ? folder : AppPaths.StateDirectory();
+    /// <summary>The store's folder: the setting, else the state folder; null when there is no home folder to hold it.</summary>
+    public static string? StoreFolder() => GameSettings.ServicesFolder is { Length: > 0 } folder ? folder : AppPaths.StateDirectory();
 
     protected override void OnFrame() => worker?.DeliverReports();
 

@@ -138,8 +138,8 @@ public class TitleScreenController : ScreenController
         guiScaleVector = new Vector3(Screen.Width / originalGUIWidth, Screen.Height / originalGUIHeight, 1f);
         AdjustPositions();
 
-        Log.Info("Titlscreen step5");
-        Log.Info("disabling gameservices related buttons");
+        Log.Debug("Titlscreen step5");
+        Log.Debug("disabling gameservices related buttons");
         numberOfTimesThisScreenHasBeenVisited++;
         Log.Info("numberOfTimesThisScreenHasBeenVisited=" + numberOfTimesThisScreenHasBeenVisited.ToString(CultureInfo.InvariantCulture));
         // The first title of a run counts the start for the rating prompt.
