@@ -125,7 +125,7 @@ public sealed partial class GameProcessTests : IDisposable
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xvfb-run")) return;
         var script = Path.Combine(home, "lose.txt");
-        File.WriteAllText(script, "until shown PlayButton\nwait 1.5\nclick PlayButton\nuntil playing\nbot on\nwait 3\nbot lose\nuntil dead\nwait 600\n");
+        File.WriteAllText(script, "until shown GDPRDialog1\nwait 1.5\nclick NoButton\nwait 0.8\nclick AgreeButton\nuntil scene TitleScene\nuntil shown PlayButton\nwait 1.5\nclick PlayButton\nuntil playing\nbot on\nwait 3\nbot lose\nuntil dead\nwait 600\n");
         var game = Start("/usr/bin/xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Skyfowl.dll"),
             "--script", script, "--config-dir", ConfigFolder]);
         try
