@@ -198,10 +198,11 @@ public sealed class RandomInputRun
         else if (MenuIdle()) Fault("the menu ignored a press on PLAY with no dialog shown");
     }
 
-    /// <summary>The title's menu is up and nothing covers it: no confirm dialog, options board or game-over board.</summary>
+    /// <summary>The title's menu is up and nothing covers it: no confirm or consent dialog, options board or game-over board.</summary>
     private bool MenuIdle()
     {
         if (World.Scenes.ActiveSceneName != TitleScene.Name || GameController.CurrentState != GameController.GameState.Menu) return false;
+        if (Skyfowl.Consent.GDPRDialogController.isVisible) return false;
         var events = UIEvents.instance;
         if (events is null || Shown(events.exitConfirmDialog) || Shown(events.resetGameConfirmDialog) || Shown(events.acknowledgementDialog)) return false;
         if (GUIManager.instance?.gameOverUI is { ActiveInHierarchy: true }) return false;

@@ -30,8 +30,9 @@ public sealed class SoakTests
         Assert.Empty(disagreements);
         Assert.Empty(title.Host.LogCapture.Errors);
         Assert.True(bot.GamesStarted >= 2, $"only {bot.GamesStarted} games");
-        // At its busiest the scene holds about 270 objects of its own, the backdrops' clouds among them; a leak grows past this.
-        Assert.InRange(maxObjects, 1, 300);
+        // The backdrops' clouds, the title board's game-services buttons and the floating score numbers in
+        // flight count too; a leak grows well past this.
+        Assert.InRange(maxObjects, 1, 350);
         Assert.True(LevelManager.GetBestScore(1) > 0);
     }
 

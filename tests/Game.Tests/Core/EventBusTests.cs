@@ -6,7 +6,7 @@ namespace Skyfowl.Game.Tests.Core;
 [Collection("Game statics")]
 public class EventBusTests
 {
-    public EventBusTests() => SkyfowlGameEventManager.ResetForTests();
+    public EventBusTests() => GameStatics.Reset();
 
     private sealed class Journal
     {

@@ -83,6 +83,7 @@ public static partial class TitleScene
         world.CreateObject("UIEvents").AddComponent<UIEvents>();
         AddConfirmDialogs(world, art);
         AddCantSignInDialog(world, art);
+        AddGameServices(world, art, board, play, screen, title);
     }
 
     private static OptionsBoardController AddOptionsBoard(World world, HuntArt art, out GenericButton[] buttons)
@@ -106,7 +107,8 @@ public static partial class TitleScene
         var resetGroup = world.CreateObject("ResetGame", board.Transform);
         var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.45f), new Vector2(0.95f, 0.8f), 0.3f);
         reset.mButtonHandler = controller;
-        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(0f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(-1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var consent = SceneButton<RubberButton>(world, art, "GDPRButton", board, "AD CHOICES", new Vector2(1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
         var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         // On the title the bottom row holds the privacy policy and the store link; in a game, restart and quit.
@@ -132,15 +134,17 @@ public static partial class TitleScene
         foreach (var renderer in board.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 100;
 
         Neighbours(vibration, right: reset, down: help, up: close);
-        Neighbours(reset, left: vibration, down: help, up: close);
-        Neighbours(help, up: vibration, left: vibration, right: reset);
+        Neighbours(reset, left: vibration, down: consent, up: close);
+        Neighbours(help, up: vibration, right: consent);
         help.tabbingDown = [restart, privacy];
+        Neighbours(consent, up: reset, left: help);
+        consent.tabbingDown = [quit, rate];
         Neighbours(restart, right: quit, up: help);
-        Neighbours(quit, left: restart, up: help);
+        Neighbours(quit, left: restart, up: consent);
         Neighbours(privacy, right: rate, up: help);
-        Neighbours(rate, left: privacy, up: help);
+        Neighbours(rate, left: privacy, up: consent);
         Neighbours(close, down: reset, left: vibration);
-        buttons = [vibration, reset, help, restart, quit, privacy, rate, close];
+        buttons = [vibration, reset, help, consent, restart, quit, privacy, rate, close];
         return controller;
     }
 
