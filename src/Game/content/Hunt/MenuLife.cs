@@ -43,7 +43,7 @@ public sealed class FarBird : Behaviour
     public Vector2 Pause = new(4f, 9f);
 
     /// <summary>The band of heights it crosses at, in the menu view's fractions from the bottom.</summary>
-    public Vector2 Heights = new(0.6f, 0.85f);
+    public Vector2 Heights = new(0.5f, 0.72f);
 
     private readonly Random random = new(29);
     private SpriteRenderer? view;
