@@ -98,7 +98,6 @@ public partial class AdMobController : Behaviour
 
     protected override void OnCreated()
     {
-        AdsMainThread.Claim();
         if (_instance is { IsDestroyed: false } && _instance != this)
         {
             Destroy(GameObject);
@@ -109,7 +108,12 @@ public partial class AdMobController : Behaviour
         World.KeepAlive(GameObject);
     }
 
-    protected override void OnFirstFrame() => Log.Info("AdMobController Started");
+    // A scene may be built on a loading thread; the thread that runs the frames is the game's.
+    protected override void OnFirstFrame()
+    {
+        AdsMainThread.Claim();
+        Log.Info("AdMobController Started");
+    }
 
     protected override void OnEnabled() => Log.Info("Registering for AdMob Events");
 

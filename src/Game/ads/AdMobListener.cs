@@ -22,7 +22,6 @@ public class AdMobListener : Behaviour
 
     protected override void OnCreated()
     {
-        AdsMainThread.Claim();
         if (_instance is { IsDestroyed: false } && _instance != this)
         {
             Destroy(GameObject);
@@ -32,6 +31,8 @@ public class AdMobListener : Behaviour
         _instance = this;
         World.KeepAlive(GameObject);
     }
+
+    protected override void OnFirstFrame() => AdsMainThread.Claim();
 
     protected override void OnDestroyed()
     {

@@ -28,6 +28,7 @@ public static partial class ScreenScenes
     private static void BuildFirst(World world, ContentLibrary content)
     {
         SceneWidgets.EnsureAudioManagers(world, content);
+        Skyfowl.Ads.AdsSceneObjects.Ensure(world, content);
         Camera(world);
         var canvas = Backdrop(world, content);
         Label(world, "Title", canvas, "SKYFOWL", 110f, new Vector2(0f, 90f), new Vector2(900f, 130f));

@@ -43,4 +43,7 @@ public static partial class GameSettings
 
     /// <summary>Seed of the network's draws (delays, fill); 0 draws a new one per run.</summary>
     public static int AdSeed => Whole("ads.seed", 0);
+
+    /// <summary>A house ad to put up over the title screen for a look ("banner", "interstitial", "rewarded"); empty for none.</summary>
+    public static string AdPreview => Text("ads.preview", "");
 }
