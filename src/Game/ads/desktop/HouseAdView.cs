@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Content;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Ads;
@@ -27,6 +28,8 @@ public sealed class HouseAdView : Behaviour
 
     private GameObject? bannerStrip;
     private GameObject? fullscreen;
+    private GameObject? card;
+    private Canvas? canvas;
     private UIRect? bannerRect;
     private UIText? bannerText;
     private UIText? kindText;
@@ -66,7 +69,7 @@ public sealed class HouseAdView : Behaviour
     protected override void OnCreated()
     {
         World.KeepAlive(GameObject);
-        GameObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        canvas = GameObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
         BuildBanner();
         BuildFullscreen();
     }
@@ -89,7 +92,12 @@ public sealed class HouseAdView : Behaviour
             else Dismiss();
         }
 
-        if (shown is not null) Refresh(shown);
+        if (shown is not null)
+        {
+            Refresh(shown);
+            FitCard();
+        }
+
         var banner = presenting is null ? net?.VisibleBanner : null;
         if (banner is not null && bannerRect is not null && bannerText is not null)
         {
@@ -153,6 +161,22 @@ public sealed class HouseAdView : Behaviour
             : seconds > 0 ? "Close in " + seconds : "";
     }
 
+    // The canvas fits the design's 14:10 in the window; on a window taller than that the card would stay
+    // small, so it grows into the width there.
+    private void FitCard()
+    {
+        if (card is null || canvas is null) return;
+        float scale = canvas.ScaleFactor;
+        if (!(scale > 0f)) return;
+        float fit = 1f;
+        if (Screen.Height * 1120f > Screen.Width * 800f)
+            fit = Math.Clamp(MathF.Min(Screen.Width * 0.96f / (CardSize.X * scale), Screen.Height * 0.9f / (CardSize.Y * scale)), 1f, 1.6f);
+        var local = card.Transform.LocalScale;
+        if (MathF.Abs(local.X - fit) > 1e-3f) card.Transform.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
+    private static readonly Vector2 CardSize = new(820f, 620f);
+
     private void BuildBanner()
     {
         var strip = Place("Banner", GameObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, BannerHeight));
@@ -185,7 +209,8 @@ public sealed class HouseAdView : Behaviour
         // the kit counts the press as its own and the archer does not shoot.
         root.AddComponent<UIImage>(i => i.Color = new Color(0.02f, 0.03f, 0.08f, 0.88f));
         root.AddComponent<UIButton>(b => b.HighlightTint = b.PressedTint = Color.White);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 620f));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
+        this.card = card;
         card.AddComponent<UIImage>(i => Picture(i, art.Panel, new Color(0.96f, 0.9f, 0.76f)));
         var picture = Place("Picture", card, new Vector2(0.5f, 1f), new Vector2(0f, -268f), new Vector2(700f, 356f));
         picture.AddComponent<UIImage>(i => Picture(i, art.Backdrop, new Color(0.45f, 0.7f, 0.95f)));
@@ -238,25 +263,8 @@ public sealed class HouseAdView : Behaviour
     }
 
     private GameObject Place(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = World.CreateObject(name, parent.Transform);
-        obj.AddComponent<UIRect>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        return obj;
-    }
+        => SceneWidgets.UiPlace(World, name, parent, anchor, position, size);
 
     private UIText Label(string name, GameObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var obj = Place(name, parent, anchor, position, box);
-        return obj.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-        });
-    }
+        => SceneWidgets.UiLabel(World, name, parent, text, size, color, anchor, position, box).GetComponent<UIText>()!;
 }
