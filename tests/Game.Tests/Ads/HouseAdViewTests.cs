@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyfowl.Ads;
 using Skyfowl.Engine;
 
@@ -86,25 +87,35 @@ public class HouseAdViewTests
     public void While_the_ad_is_up_the_game_hears_no_press_and_after_it_closes_it_does()
     {
         using var f = new AdsFixture();
+        var camera = f.World.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        var sceneButton = f.World.CreateObject("SceneButton");
+        sceneButton.AddComponent<BoxCollider>(c => c.Size = new Vector3(30f, 30f, 1f));
+        var pressesOnScene = sceneButton.AddComponent<PointerWitness>();
+        var game = f.World.CreateObject("PressWitness").AddComponent<InputWitness>();
         AdMobController.CreateFullscreen();
         f.Seconds(1.2);
         AdMobController.ShowFullscreen();
         f.Seconds(0.3);
-        var game = f.World.CreateObject("PressWitness").AddComponent<InputWitness>();
-        f.Host.Press(100, 100);
+
+        f.Host.Press(560, 400);
         f.Frame();
         f.Host.Release();
         f.Frame();
         f.Host.PressKey(Key.Space);
         Assert.Equal(0, game.Heard);
+        Assert.Equal(0, pressesOnScene.Downs);
         Assert.NotNull(f.View.Shown);
 
         f.Seconds(3);
         f.View.CloseShown();
         f.Frame();
-        f.Host.Press(100, 100);
+        f.Host.Press(560, 400);
         f.Frame();
         Assert.Equal(1, game.Heard);
+        Assert.Equal(1, pressesOnScene.Downs);
     }
 
     [Fact]
@@ -124,14 +135,21 @@ public class HouseAdViewTests
         Assert.True(f.View.BannerShowing);
     }
 
-    /// <summary>Reads input as the game's screens and the archer do.</summary>
+    private sealed class PointerWitness : Behaviour
+    {
+        public int Downs;
+
+        protected override void OnPointerDown() => Downs++;
+    }
+
+    /// <summary>Reads input as the game's screens and the archer do (a press the UI kit took is not the game's).</summary>
     private sealed class InputWitness : Behaviour
     {
         public int Heard;
 
         protected override void OnFrame()
         {
-            if (Input.PointerPressed || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)
+            if ((Input.PointerPressed && !Input.PointerPressOnUI) || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)
                 || Input.GetJoystickButtonDown(HouseAdView.BackButton))
             {
                 Heard++;
