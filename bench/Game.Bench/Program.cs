@@ -4,6 +4,11 @@ using Skyfowl.Engine;
 // Managed bytes allocated per sound-effect call once the pool and the scheduler have warmed up.
 // Only the calls are counted; the frames between batches (which run the completions) are counted apart.
 int calls = ArgValue(args, "--calls", 200_000);
+
+// The in-window browser's reader view with a long page (--reader-kb; 0 skips it).
+int readerKb = ArgValue(args, "--reader-kb", 100);
+if (readerKb > 0) ReaderBench.Run(readerKb);
+if (args.Contains("--reader-only")) return 0;
 const int CallsPerFrame = 8;
 const double FrameSeconds = 1.0 / 30;
 

@@ -7,9 +7,10 @@ using Skyfowl.Engine.Raylib;
 namespace Skyfowl.App;
 
 /// <summary>
-/// Frame figures for a busy scene (60 animated sprites, 20 particle systems, 30 texts, letterboxed):
-/// update and draw times, slow frames, allocation and collections, texture switches, and the same
-/// frame drawn by a bare loop of the library's calls.
+/// Frame figures for a busy scene (60 animated sprites, 20 particle systems, 30 texts, letterboxed), run
+/// on the game's own frame loop: update (step and sound) and draw (uploads, drawing, present) times,
+/// slow frames, allocation and collections, texture switches, and the same frame drawn by a bare loop of
+/// the library's calls.
 /// </summary>
 internal static class FrameBenchmark
 {
@@ -28,12 +29,14 @@ internal static class FrameBenchmark
         var loading = Task.Run(() => ContentLibrary.Load(world));
         RaylibHost.OpenWindow(hostOptions);
         double windowMs = phase.Elapsed.TotalMilliseconds;
-        Raylib_cs.Raylib.SetTargetFPS(0);
         var content = loading.Result;
         double contentMs = phase.Elapsed.TotalMilliseconds;
         world.Scenes.Register("BenchmarkScene", w => Build(w, content), 0f);
         world.Scenes.Load("BenchmarkScene");
-        var renderer = new RaylibRenderer(world);
+        using var backend = new RaylibBackend();
+        var loop = new FrameLoop(world, backend) { Unthrottled = true };
+        var report = default(FrameReport);
+        loop.AfterFrame = r => report = r;
 
         var update = new double[frames];
         var draw = new double[frames];
@@ -47,11 +50,7 @@ internal static class FrameBenchmark
             {
                 if (f == 0) gen0 = GC.CollectionCount(0);
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                world.Step(f == -WarmupFrames ? 0.0 : Raylib_cs.Raylib.GetFrameTime());
-                long t1 = Stopwatch.GetTimestamp();
-                renderer.Draw(null);
-                long t2 = Stopwatch.GetTimestamp();
+                loop.RunFrame();
                 if (f == -WarmupFrames)
                 {
                     firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
@@ -59,15 +58,16 @@ internal static class FrameBenchmark
                     content.BackgroundsPainted.Wait();
                 }
                 if (f < 0) continue;
-                update[f] = Ms(t1 - t0);
-                draw[f] = Ms(t2 - t1);
+                update[f] = report.UpdateSeconds * 1000.0;
+                draw[f] = report.DrawSeconds * 1000.0;
                 bytes[f] = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                switches[f] = renderer.TextureSwitches;
+                switches[f] = report.TextureSwitches;
             }
 
             gen0 = GC.CollectionCount(0) - gen0;
-            int items = renderer.ItemsDrawn;
-            var bare = renderer.CaptureBareFrame();
+            int items = report.ItemsDrawn;
+            var list = world.GetSystem<RenderSystem>()!.DrawList;
+            var bare = backend.CaptureBareFrame(list);
             var bareDraw = new double[frames];
             for (int f = -WarmupFrames; f < frames; f++)
             {
@@ -90,8 +90,6 @@ internal static class FrameBenchmark
         finally
         {
             world.Shutdown();
-            renderer.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
         }
 
         return 0;

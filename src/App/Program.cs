@@ -1,4 +1,5 @@
 using Skyfowl.Autoplay;
+using Skyfowl.Consent;
 using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
@@ -44,9 +45,8 @@ public static class Program
         using var preferences = PreferencesStore.Open(AppPaths.ConfigDirectory(options.ConfigDirectory));
         var platform = new HeadlessPlatform(options.Width, options.Height);
         var world = CreateWorld(platform, preferences, options);
-        int frames = options.Frames ?? 90;
-        for (int f = 0; f < frames && !world.App.IsQuitRequested; f++) world.Step(HeadlessHost.FrameSeconds);
-        world.Shutdown();
+        using var backend = new HeadlessBackend();
+        new FrameLoop(world, backend) { FrameLimit = options.Frames ?? 90 }.Run();
         Console.WriteLine($"{GameInfo.ProductName}: ran {world.Time.FrameCount} headless frames of \"{world.Scenes.ActiveSceneName}\".");
         return 0;
     }
@@ -108,6 +108,7 @@ public static class Program
         GalleryScene.Register(world, content);
         TitleScene.Register(world, content);
         ScreenScenes.Register(world, content);
+        RateDialogResource.Register(world, content);
         if (options.Autoplay) AutoplayBot.Attach(world);
         world.Scenes.Load(options.Gallery ? GalleryScene.Name : ScreenScenes.FirstScene);
         return world;

@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Skyfowl.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a desktop window: one engine frame per window frame, then sound and drawing.
-/// Minimising the window pauses the game (the loop sleeps until it is restored); losing focus is
-/// reported as focus; F11 or Alt+Enter toggle fullscreen; closing the window quits cleanly.
+/// Runs a world in a desktop window on the engine's frame loop with the <see cref="RaylibBackend"/>:
+/// one engine frame per window frame, then sound and drawing. Minimising the window pauses the game;
+/// losing focus is reported as focus; F11 or Alt+Enter toggle fullscreen; closing the window quits cleanly.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -24,8 +23,6 @@ public sealed class RaylibHost
     /// <summary>Frame rate for measuring: as fast as the machine draws.</summary>
     public bool Unthrottled { get; init; }
 
-    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
-
     /// <summary>Opens the window; call before building the world so the platform can report the window's size.</summary>
     public static void OpenWindow(RaylibHostOptions options)
     {
@@ -36,75 +33,33 @@ public sealed class RaylibHost
         RL.SetWindowMinSize(320, 240);
     }
 
-    /// <summary>Runs until the window closes, the game quits or the frame limit; <paramref name="afterFrame"/> hears each frame's figures.</summary>
     /// <summary>
-    /// Runs the window until it closes. <paramref name="screenshotFor"/>, when given, is asked after each
-    /// update for a file to write that frame's picture to (null for none).
+    /// Runs the world in the window with the engine's <see cref="FrameLoop"/> until the window closes, the
+    /// game quits or the frame limit, then closes the window. <paramref name="afterFrame"/> hears each
+    /// frame's figures; <paramref name="screenshotFor"/>, when given, is asked after each update for a file
+    /// to write that frame's picture to (null for none).
     /// </summary>
     public void Run(World world, Action<FrameReport>? afterFrame = null, Func<World, string?>? screenshotFor = null)
     {
-        var audio = new RaylibAudio();
-        var audioSystem = world.GetOrAddSystem<AudioSystem>();
-        audio.Open(audioSystem);
-        var renderer = new RaylibRenderer(world);
-        bool focused = true, minimised = false;
-        int frameRate = -2;
+        using var backend = new RaylibBackend();
+        var loop = new FrameLoop(world, backend)
+        {
+            FrameLimit = options.Frames,
+            LastFrameScreenshot = options.ScreenshotPath,
+            DefaultFrameRate = options.DefaultFrameRate,
+            Unthrottled = Unthrottled,
+            TrackSlowFrames = true,
+            AfterFrame = afterFrame,
+            ScreenshotFor = screenshotFor,
+        };
         try
         {
-            while (!RL.WindowShouldClose() && !world.App.IsQuitRequested && (options.Frames is not { } limit || FramesRun < limit))
-            {
-                int wanted = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : options.DefaultFrameRate;
-                if (Unthrottled) wanted = 0;
-                if (wanted != frameRate)
-                {
-                    frameRate = wanted;
-                    RL.SetTargetFPS(frameRate);
-                }
-
-                bool nowMinimised = RL.IsWindowMinimized();
-                if (nowMinimised != minimised)
-                {
-                    minimised = nowMinimised;
-                    world.SetApplicationPause(minimised);
-                }
-
-                bool nowFocused = RL.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    world.SetApplicationFocus(focused);
-                }
-
-                if (RL.IsKeyPressed(KeyboardKey.F11) || ((RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) && RL.IsKeyPressed(KeyboardKey.Enter)))
-                {
-                    RL.ToggleBorderlessWindowed();
-                }
-
-                long start = Stopwatch.GetTimestamp();
-                world.Step(FramesRun == 0 ? 0.0 : RL.GetFrameTime());
-                audio.Sync(audioSystem);
-                long updated = Stopwatch.GetTimestamp();
-                bool last = options.Frames is { } l && FramesRun + 1 >= l;
-                renderer.Draw(last ? options.ScreenshotPath : screenshotFor?.Invoke(world));
-                long drawn = Stopwatch.GetTimestamp();
-                FramesRun++;
-                double busy = Seconds(drawn - start);
-                // Drawing includes the wait for the frame rate, so only a frame well past its slot is slow.
-                if (busy > (frameRate > 0 ? 1.5 / frameRate : 1.0 / 30) && FramesRun > 1)
-                {
-                    SlowFrames++;
-                    Log.Debug($"Slow frame {FramesRun}: {busy * 1000:F1} ms ({Seconds(updated - start) * 1000:F1} ms update)");
-                }
-
-                afterFrame?.Invoke(new FrameReport(FramesRun, Seconds(updated - start), Seconds(drawn - updated), renderer.TextureSwitches, renderer.ItemsDrawn));
-            }
+            loop.Run();
         }
         finally
         {
-            world.Shutdown();
-            renderer.Dispose();
-            audio.Dispose();
-            RL.CloseWindow();
+            FramesRun = loop.FramesRun;
+            SlowFrames = loop.SlowFrames;
         }
     }
 }

@@ -44,6 +44,7 @@ public sealed class RaylibPlatform : IPlatform
         input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
         input.PointerPresent = RL.IsCursorOnScreen() || touches > 0;
+        input.ScrollWheel += RL.GetMouseWheelMove();
 
         bool pad = RL.IsGamepadAvailable(0);
         input.JoystickConnected = pad;
@@ -67,23 +68,19 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Opens web addresses in the user's browser; other schemes have no handler on the desktop.</summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!AppInfo.IsWebAddress(url, out var uri))
         {
             Log.Info($"No handler for {url} on this platform");
             return false;
         }
 
-        // The address goes as one argument, never through a shell.
-        var start = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows())
+        // The address goes as one argument to the desktop's opener, never through a shell.
+        var start = new ProcessStartInfo
         {
-            start = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-        }
-        else
-        {
-            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            start.ArgumentList.Add(uri.AbsoluteUri);
-        }
+            UseShellExecute = false,
+            FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
 
         using var process = Process.Start(start);
         return process is not null;

@@ -7,18 +7,18 @@ using RColor = Raylib_cs.Color;
 namespace Skyfowl.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's draw list into the window: each pass clipped to its camera's rectangle (what lies
-/// outside every viewport stays black: the letterbox bars), then the overlay. Items arrive in screen pixels
-/// with y up; the window counts y down. The world's images are uploaded as textures when they change.
+/// Draws a draw list into the window: each pass clipped to its camera's rectangle (what lies outside every
+/// viewport stays black: the letterbox bars), then the overlay. Items arrive in screen pixels with y up;
+/// the window counts y down (see <see cref="DrawMaths"/>). The world's images are uploaded as textures
+/// when they change, and text is measured with the fonts it is drawn with.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, ITextMeasure, IDisposable
 {
     private const int MaxCachedTexts = 1024;
 
     private static readonly Vector2[] Rim8 = Directions(8);
     private static readonly Vector2[] Rim16 = Directions(16);
 
-    private readonly World world;
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextBytes> utf8 = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextBlock> plainBlocks = new(StringComparer.Ordinal);
@@ -31,7 +31,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private TextFonts? fonts;
 
     /// <summary>Needs the open window: the fonts are loaded on first use, on the thread that draws.</summary>
-    public RaylibRenderer(World world) => this.world = world;
+    public RaylibRenderer()
+    {
+    }
 
     /// <summary>The font file text is drawn with; null while the built-in font is in use.</summary>
     public string? FontPath => Fonts.Path;
@@ -43,10 +45,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public int ItemsDrawn { get; private set; }
 
+    public DrawStats LastFrame => new(ItemsDrawn, TextureSwitches);
+
     /// <summary>Draws one frame; with a path, also writes it as a PNG before it is presented.</summary>
-    public void Draw(string? screenshotPath)
+    public void DrawFrame(DrawList list, string? screenshotPath)
     {
-        UploadTextures();
         // The fonts load on the first frame, with the window open, rather than at the first text.
         _ = Fonts;
         RL.BeginDrawing();
@@ -55,19 +58,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         TextureSwitches = 0;
         ItemsDrawn = 0;
         lastTexture = 0;
-        var system = world.GetSystem<RenderSystem>();
-        if (system is not null) DrawList(system.DrawList);
+        DrawList(list);
         if (screenshotPath is not null) WriteScreenshot(screenshotPath);
         RL.EndDrawing();
     }
 
     /// <summary>Draws a frame and records its calls as a <see cref="BareFrame"/> (sprites, quads, text and fills; other shapes are not recorded).</summary>
-    public BareFrame CaptureBareFrame()
+    public BareFrame CaptureBareFrame(DrawList list)
     {
         capture = new BareFrame();
         try
         {
-            Draw(null);
+            DrawFrame(list, null);
             return capture;
         }
         finally
@@ -76,10 +78,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    public void Dispose()
+    public float LineWidth(string text, float size) => Width(Utf8(text), size);
+
+    public float LineHeight(float size) => size * Fonts.LineHeightPerSize;
+
+    public void ReleaseTextures()
     {
         foreach (var texture in textures.Values) RL.UnloadTexture(texture);
         textures.Clear();
+        uploadedVersion = -1;
+    }
+
+    public void Dispose()
+    {
+        ReleaseTextures();
         fonts?.Dispose();
         fonts = null;
     }
@@ -174,17 +186,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             lastTexture = texture.Id;
         }
 
-        var src = sprite.Source;
-        var cropMin = item.CropMin;
-        var cropMax = item.CropMax == Vector2.Zero ? Vector2.One : item.CropMax;
-        float sx = src.X + cropMin.X * src.Width;
-        float sw = (cropMax.X - cropMin.X) * src.Width;
-        float sy = src.Y + (1f - cropMax.Y) * src.Height;
-        float sh = (cropMax.Y - cropMin.Y) * src.Height;
-        if (sw <= 0f || sh <= 0f) return;
-        var source = new Rectangle(sx, sy, item.FlipX ? -sw : sw, item.FlipY ? -sh : sh);
+        if (!DrawMaths.TrySourceRect(sprite.Source, item.CropMin, item.CropMax, item.FlipX, item.FlipY, out var src)) return;
+        var source = new Rectangle(src.X, src.Y, src.Width, src.Height);
         var dest = new Rectangle(item.Position.X, height - item.Position.Y, item.Size.X, item.Size.Y);
-        var origin = new Vector2(item.Pivot.X * item.Size.X, (1f - item.Pivot.Y) * item.Size.Y);
+        var origin = DrawMaths.PivotFromTopLeft(item.Pivot, item.Size);
         RL.DrawTexturePro(texture, source, dest, origin, -item.Rotation, color);
         capture?.AddTexture(texture, source, dest, origin, -item.Rotation, color);
     }
@@ -193,7 +198,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (cornerRadius > 0f && item.Rotation == 0f)
         {
-            var topLeft = new Vector2(item.Position.X - item.Pivot.X * item.Size.X, height - item.Position.Y - (1f - item.Pivot.Y) * item.Size.Y);
+            var topLeft = DrawMaths.TopLeft(item.Position, item.Pivot, item.Size, height);
             var rect = new Rectangle(topLeft.X, topLeft.Y, item.Size.X, item.Size.Y);
             float shorter = MathF.Max(1f, MathF.Min(item.Size.X, item.Size.Y));
             float roundness = Math.Clamp(2f * cornerRadius / shorter, 0f, 1f);
@@ -203,7 +208,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         var dest = new Rectangle(item.Position.X, height - item.Position.Y, item.Size.X, item.Size.Y);
-        var origin = new Vector2(item.Pivot.X * item.Size.X, (1f - item.Pivot.Y) * item.Size.Y);
+        var origin = DrawMaths.PivotFromTopLeft(item.Pivot, item.Size);
         if (item.Thickness > 0f && item.Rotation == 0f)
         {
             RL.DrawRectangleLinesEx(new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height), item.Thickness, color);
@@ -244,26 +249,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var lines = block.Lines;
         var fonts = Fonts;
 
-        // Measure every line with the font it is drawn with, for the block and for alignment.
+        // Every line measured as culling measures it (this renderer is the world's text measure).
         Span<float> widths = lines.Length <= 64 ? stackalloc float[lines.Length] : new float[lines.Length];
-        float widest = 0f, blockHeight = 0f;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float size = item.FontSize * lines[i].Scale;
-            widths[i] = Width(Utf8(lines[i].Text), size);
-            widest = MathF.Max(widest, widths[i]);
-            blockHeight += size * fonts.LineHeightPerSize;
-        }
-
-        var (ax, ay) = AnchorFractions(item.Anchor);
-        float left = item.Position.X - ax * widest;
-        float top = height - item.Position.Y - (1f - ay) * blockHeight;
-        float alignFraction = item.Alignment switch
-        {
-            LineAlignment.Center => 0.5f,
-            LineAlignment.Right => 1f,
-            _ => 0f,
-        };
+        var blockSize = this.Measure(block, item.FontSize, widths);
+        var topLeft = DrawMaths.TextBlockTopLeft(item.Position, item.Anchor, blockSize, height);
 
         bool outline = item.OutlineWidth > 0f && item.OutlineColor.A > 0f;
         bool shadow = item.ShadowColor.A > 0f && item.ShadowOffset != Vector2.Zero;
@@ -276,15 +265,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int layer = shadow ? 0 : outline ? 1 : 2; layer < 3; layer++)
         {
             if (layer == 1 && !outline) continue;
-            float y = top;
+            float y = topLeft.Y;
             for (int i = 0; i < lines.Length; i++)
             {
                 ref readonly var line = ref lines[i];
                 float size = item.FontSize * line.Scale;
                 var text = Utf8(line.Text);
                 // Whole pixels keep the glyphs' edges as sharp as the atlas has them.
-                var at = new Vector2(MathF.Round(left + (widest - widths[i]) * alignFraction), MathF.Round(y));
-                y += size * fonts.LineHeightPerSize;
+                var at = new Vector2(MathF.Round(DrawMaths.LineLeft(topLeft.X, blockSize.X, widths[i], item.Alignment)), MathF.Round(y));
+                y += LineHeight(size);
                 if (text.Length <= 1) continue;
                 var font = fonts.For(size, out _);
                 float spacing = size * fonts.SpacingPerSize;
@@ -387,16 +376,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public int Length => Zero.Length;
     }
 
-    private static (float X, float Y) AnchorFractions(TextOrigin anchor)
-    {
-        int column = (int)anchor % 3, row = (int)anchor / 3;
-        return (column * 0.5f, 1f - row * 0.5f);
-    }
+    private Vector2 Centre(in DrawItem item) => DrawMaths.Centre(item.Position, item.Pivot, item.Size, height);
 
-    private Vector2 Centre(in DrawItem item)
-        => Flip(item.Position + new Vector2((0.5f - item.Pivot.X) * item.Size.X, (0.5f - item.Pivot.Y) * item.Size.Y));
-
-    private Vector2 Flip(Vector2 p) => new(p.X, height - p.Y);
+    private Vector2 Flip(Vector2 p) => DrawMaths.ToWindow(p, height);
 
     private static RColor ToRaylib(Engine.Color c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
@@ -404,9 +386,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private void UploadTextures()
+    public void UploadTextures(TextureLibrary library)
     {
-        var library = world.Textures;
         if (library.Version == uploadedVersion) return;
         uploadedVersion = library.Version;
         foreach (var key in library.Keys)

@@ -87,6 +87,7 @@ public class DelayedInvocationTests
     public void An_unknown_name_is_logged_not_thrown_and_a_destroyed_target_drops_its_calls()
     {
         using var t = new TestWorld();
+        t.Host.ExpectError("'NoSuchMethod'");
         var a = t.Add("A");
 
         a.Invoke("NoSuchMethod", 0f);
@@ -117,6 +118,7 @@ public class DelayedInvocationTests
     public void A_throwing_call_is_logged_and_later_calls_still_run()
     {
         using var t = new TestWorld();
+        t.Host.ExpectError("Thrower.Explode");
         var thrower = t.World.CreateObject("T").AddComponent<Thrower>();
         var a = t.Add("A");
         thrower.Invoke(nameof(Thrower.Explode), 0f);

@@ -89,6 +89,7 @@ public class InstantiateTests
     public void Named_resources_are_built_once_and_copied_on_demand()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("Resource 'Nope' is not registered");
         int builds = 0;
         host.World.Resources.Register("Dialog", root =>
         {

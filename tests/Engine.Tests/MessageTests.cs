@@ -33,6 +33,7 @@ public class MessageTests
     public void A_message_nobody_receives_is_silent_unless_a_receiver_is_required(bool required, int expectedErrors)
     {
         using var host = new HeadlessHost();
+        host.ExpectError("has no receiver");
         var obj = host.World.CreateObject("Lonely");
         obj.AddComponent<Recorder>();
 

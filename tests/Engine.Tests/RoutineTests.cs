@@ -67,6 +67,7 @@ public class RoutineTests
     public void A_throwing_routine_is_logged_and_stopped()
     {
         using var t = new TestWorld();
+        t.Host.ExpectError("routine failed");
         var a = t.Add("A");
 
         var routine = a.StartRoutine(Throws());

@@ -91,6 +91,7 @@ public class SceneLoadingTests
     public void Unknown_scenes_are_logged_and_change_nothing()
     {
         using var host = new HeadlessHost(registerScenes: Register);
+        host.ExpectError("Scene 'Nowhere' is not registered");
         host.LoadScene("First");
 
         host.LoadScene("Nowhere");

@@ -29,5 +29,9 @@ internal static class GameStatics
         LoadingScreenController.ResetLoadingForTests();
         Skyfowl.Content.GameSettings.Reset();
         Skyfowl.Ads.AdsState.ResetForTests();
+        Skyfowl.Consent.PolicyLink.ResetForTests();
+        Skyfowl.Consent.RateDialogChecker.ResetForTests();
+        Skyfowl.Consent.RateDialogController.ResetForTests();
+        Skyfowl.Consent.Browser.InAppBrowser.ResetForTests();
     }
 }

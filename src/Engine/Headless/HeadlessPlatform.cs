@@ -17,6 +17,7 @@ public sealed class HeadlessPlatform : IPlatform
     private bool pointerHeld;
     private bool pointerPressed;
     private bool pointerReleased;
+    private float scrollWheel;
 
     public HeadlessPlatform(int width = 1120, int height = 800)
     {
@@ -87,6 +88,9 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void JoystickButtonUp(int button) => buttonsHeld[button] = false;
 
+    /// <summary>Turns the mouse wheel by that many notches (positive scrolls up), reported with the next frame.</summary>
+    public void Scroll(float notches) => scrollWheel += notches;
+
     public void PollInput(InputFrame input)
     {
         input.PointerPosition = PointerPosition;
@@ -98,6 +102,8 @@ public sealed class HeadlessPlatform : IPlatform
         input.Horizontal = Horizontal;
         input.Vertical = Vertical;
         input.JoystickConnected = JoystickConnected;
+        input.ScrollWheel += scrollWheel;
+        scrollWheel = 0f;
         for (int k = 0; k < keysHeld.Length; k++)
         {
             input.SetKey((Key)k, keysHeld[k], keysPressed[k], keysReleased[k]);

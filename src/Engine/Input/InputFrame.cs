@@ -25,8 +25,8 @@ public sealed class InputFrame
 
     public bool PointerReleased { get; set; }
 
-    /// <summary>This frame's press landed on the UI kit (a button or a panel), which takes it.</summary>
-    public bool PointerPressOnUI { get; set; }
+    /// <summary>The pointer router gave this frame's press to an overlay or a collider (see <see cref="PointerRouter"/>).</summary>
+    internal bool PressTaken;
 
     /// <summary>Mouse present, or a touch in progress.</summary>
     public bool PointerPresent { get; set; } = true;
@@ -38,6 +38,9 @@ public sealed class InputFrame
     public float Vertical { get; set; }
 
     public bool JoystickConnected { get; set; }
+
+    /// <summary>Mouse-wheel notches turned since the last frame; positive away from the user (scroll up).</summary>
+    public float ScrollWheel { get; set; }
 
     public void SetKey(Key key, bool held, bool pressed, bool released)
     {
@@ -61,6 +64,7 @@ public sealed class InputFrame
         Array.Clear(ButtonsPressed);
         PointerPressed = false;
         PointerReleased = false;
-        PointerPressOnUI = false;
+        PressTaken = false;
+        ScrollWheel = 0f;
     }
 }

@@ -16,14 +16,22 @@ public sealed class InputState
 
     public bool PointerReleased => Frame.PointerReleased;
 
-    /// <summary>This frame's press landed on the UI kit, which takes it: what lies under the UI should ignore it.</summary>
-    public bool PointerPressOnUI => Frame.PointerPressOnUI;
+    /// <summary>
+    /// The pointer went down this frame and no receiver took the press: no overlay (the UI kit's panels and
+    /// buttons) lies under it and no collider that listens to the pointer. Code that reads the pointer
+    /// directly to act on the field (the archer's shots) reads this, so a press is never used twice.
+    /// Valid after the input phase's routing (see <see cref="PointerRouter"/>).
+    /// </summary>
+    public bool PointerPressedOnField => Frame.PointerPressed && !Frame.PressTaken;
 
     public bool PointerPresent => Frame.PointerPresent;
 
     public int TouchCount => Frame.TouchCount;
 
     public bool JoystickConnected => Frame.JoystickConnected;
+
+    /// <summary>Mouse-wheel notches this frame; positive scrolls up.</summary>
+    public float ScrollWheel => Frame.ScrollWheel;
 
     public bool GetKey(Key key) => Frame.KeysHeld[(int)key];
 

@@ -36,5 +36,9 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     /// <summary>The phone's back button; desktop backends map Escape's role onto it where it fits.</summary>
     Back,
+    PageUp,
+    PageDown,
+    Home,
+    End,
     Count,
 }

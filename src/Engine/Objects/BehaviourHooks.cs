@@ -12,6 +12,8 @@ internal enum BehaviourHooks
     FixedStep = 2,
     Frame = 4,
     LateFrame = 8,
+    /// <summary>Any of the pointer hooks: the object takes presses on its colliders.</summary>
+    Pointer = 16,
 }
 
 internal static class BehaviourHookCache
@@ -27,6 +29,12 @@ internal static class BehaviourHookCache
         if (Overrides(type, nameof(Behaviour.OnFixedStep))) hooks |= BehaviourHooks.FixedStep;
         if (Overrides(type, nameof(Behaviour.OnFrame))) hooks |= BehaviourHooks.Frame;
         if (Overrides(type, nameof(Behaviour.OnLateFrame))) hooks |= BehaviourHooks.LateFrame;
+        if (Overrides(type, nameof(Behaviour.OnPointerDown)) || Overrides(type, nameof(Behaviour.OnPointerDrag))
+            || Overrides(type, nameof(Behaviour.OnPointerUp)) || Overrides(type, nameof(Behaviour.OnPointerExit)))
+        {
+            hooks |= BehaviourHooks.Pointer;
+        }
+
         return hooks;
     }
 

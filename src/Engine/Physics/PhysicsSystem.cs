@@ -8,14 +8,15 @@ namespace Skyfowl.Engine;
 /// a simple push-out for solid contacts, ray casts, and pointer events on colliders.
 /// Each fixed step, after the behaviours' fixed steps: bodies move (semi-implicit Euler: velocity, then
 /// position, then rotation), contacts are found, solid ones resolved, and the step's contact changes
-/// are delivered in collider creation order. Pointer events are delivered in the input phase.
+/// are delivered in collider creation order. Pointer events are delivered in the input phase, by the
+/// <see cref="PointerRouter"/>, below the UI kit.
 /// </summary>
 /// <remarks>
 /// Contact hooks reach every created behaviour of the collider's own object, disabled ones included, so
 /// a handler may enable itself in response; pointer hooks reach only enabled behaviours. When a collider
 /// stops taking part (disabled, its object deactivated or destroyed), whatever it touched hears
 /// <see cref="Behaviour.OnTriggerExit"/> at the next fixed step; the leaving side hears nothing more.
-/// Pointer drags start in the frame after the press (see <see cref="OnInput"/>).
+/// Pointer drags start in the frame after the press; the pointer router decides whether a press is the colliders' at all.
 /// </remarks>
 public sealed partial class PhysicsSystem : WorldSystem
 {

@@ -34,16 +34,46 @@ public sealed class AppInfo
         IsQuitRequested = true;
     }
 
+    /// <summary>
+    /// Hands a web address to the platform's browser. Only absolute http and https addresses go: any other
+    /// scheme (a store's, a file, a script) is refused and logged, so outside text can never start a program.
+    /// </summary>
     public bool OpenUrl(string url)
     {
+        if (!IsWebAddress(url, out var uri))
+        {
+            Log.Info("AppInfo::OpenUrl refused " + Scheme(url) + " address: only http and https open on this platform");
+            return false;
+        }
+
         try
         {
-            return world.Platform.OpenUrl(url);
+            return world.Platform.OpenUrl(uri.AbsoluteUri);
         }
         catch (Exception e)
         {
             Log.Warning($"Could not open {url}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>An absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps) && parsed.Host.Length > 0)
+        {
+            uri = parsed;
+            return true;
+        }
+
+        uri = null!;
+        return false;
+    }
+
+    private static string Scheme(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "an empty";
+        int colon = url.IndexOf(':');
+        return colon > 0 && colon < 16 ? "a \"" + url[..colon] + ":\"" : "a malformed";
     }
 }

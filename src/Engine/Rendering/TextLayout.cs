@@ -2,12 +2,9 @@ using System.Numerics;
 
 namespace Skyfowl.Engine;
 
-/// <summary>Text without fonts: anchors as fractions, and a rough size for culling.</summary>
+/// <summary>Text without fonts: anchors as fractions.</summary>
 internal static class TextLayout
 {
-    /// <summary>Average advance of a character as a fraction of the line height; only culling relies on it.</summary>
-    public const float CharacterAspect = 0.6f;
-
     /// <summary>The anchor as a pivot, in fractions of the block from its bottom-left.</summary>
     public static Vector2 PivotOf(TextOrigin anchor)
     {

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Skyfowl.Engine;
 
 /// <summary>
-/// Text placed in the world. The backend lays out the glyphs with its own font; the engine knows only
-/// the line height (<see cref="CharacterSize"/>, world units) and estimates the block's size for culling.
-/// Size markup (see <see cref="TextMarkup"/>) counts in <see cref="FontSize"/> pixels.
+/// Text placed in the world. The backend lays out the glyphs with its own font; the block's size for
+/// culling comes from the world's <see cref="World.TextMeasure"/> (the backend's fonts once a frame loop
+/// runs the world, a fixed estimate without one). Size markup (see <see cref="TextMarkup"/>) counts in
+/// <see cref="FontSize"/> pixels.
 /// </summary>
 public sealed class TextMesh : Renderer
 {
@@ -42,17 +43,17 @@ public sealed class TextMesh : Renderer
     /// <summary>The text as drawn: markup applied, one entry per line.</summary>
     public TextBlock Lines => parsed.Of(Text, FontSize);
 
-    /// <summary>Estimated block size in local units; a font's real widths differ.</summary>
-    public Vector2 EstimatedSize
+    /// <summary>The block's size in local units, measured at <see cref="FontSize"/> and scaled to <see cref="CharacterSize"/>.</summary>
+    public Vector2 BlockSize
     {
         get
         {
-            var lines = Lines;
-            return new Vector2(lines.WidestColumns * CharacterSize * TextLayout.CharacterAspect, lines.HeightInLines * CharacterSize);
+            if (!(FontSize > 0f)) return Vector2.Zero;
+            return World.TextMeasure.Measure(Lines, FontSize) * (CharacterSize / FontSize);
         }
     }
 
-    public override Bounds LocalBounds => QuadBounds(EstimatedSize, TextLayout.PivotOf(Anchor));
+    public override Bounds LocalBounds => QuadBounds(BlockSize, TextLayout.PivotOf(Anchor));
 
     internal override void AppendItems(in CameraView view, DrawList list)
     {
@@ -68,7 +69,7 @@ public sealed class TextMesh : Renderer
             Alignment = Alignment,
             Owner = this,
         };
-        frame.PlaceQuad(ref item, EstimatedSize, TextLayout.PivotOf(Anchor), false, false);
+        frame.PlaceQuad(ref item, BlockSize, TextLayout.PivotOf(Anchor), false, false);
         // Text is never drawn mirrored; it reads the same from either side.
         item.FlipX = false;
         item.Pivot = TextLayout.PivotOf(Anchor);

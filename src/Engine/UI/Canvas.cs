@@ -18,6 +18,12 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder;
 
+    /// <summary>
+    /// While the canvas is up it takes every press, also beside its panels: nothing drawn beneath it (lower
+    /// canvases, colliders, the field) hears the pointer. For modal overlays (a consent question, an ad).
+    /// </summary>
+    public bool TakesAllPresses;
+
     /// <summary>Screen pixels per reference pixel on the current screen.</summary>
     public float ScaleFactor => ScaleFor(World.Screen.Width, World.Screen.Height);
 

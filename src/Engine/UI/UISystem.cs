@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Skyfowl.Engine;
 
 /// <summary>
-/// Lays out the canvases and their UI each frame. In the input phase it routes the pointer to the
-/// top-most button or slider under it (an image that blocks presses hides what lies beneath); in the
-/// animation phase it plays the popups' animations on real time; in the present phase, after the render
+/// Lays out the canvases and their UI each frame. It is the pointer router's overlay layer: a press goes
+/// to the top-most button or slider under it (an image that blocks presses hides what lies beneath, and
+/// so does a canvas that takes all presses), before any collider is asked; in the animation phase it plays the popups' animations on real time; in the present phase, after the render
 /// system, it appends the overlay pass: every canvas in ascending sorting order, each in hierarchy order
 /// (parents before children), then screen flashes on top.
 /// </summary>
-public sealed class UISystem : WorldSystem
+public sealed class UISystem : WorldSystem, IPointerLayer
 {
     public const int UIOrder = RenderSystem.PresentOrder + 10;
 
@@ -19,6 +19,10 @@ public sealed class UISystem : WorldSystem
     private readonly List<UIPopup> animating = new();
     private readonly List<ScreenFlash> flashes = new();
     private UIElement? pressed;
+    private UIElement? over;
+    private int laidOutFrame = -1;
+    // Elements from this index on belong to the top-most canvas that takes all presses; -1 when none does.
+    private int modalStart = -1;
 
     public override int Order => UIOrder;
 
@@ -54,38 +58,57 @@ public sealed class UISystem : WorldSystem
         if (!animating.Contains(popup)) animating.Add(popup);
     }
 
-    protected internal override void OnInput()
+    public int PointerPriority => PointerRouter.OverlayPriority;
+
+    protected internal override void OnAdded() => PointerRouter.Of(World).AddLayer(this);
+
+    bool IPointerLayer.HitTest(Vector2 point)
     {
-        Layout();
-        var input = World.Input;
-        var position = input.PointerPosition;
-        var over = input.PointerPresent ? HitTest(position) : null;
+        LayoutForInput();
+        over = HitTest(point, out bool blocked);
+        return blocked;
+    }
+
+    void IPointerLayer.Route(in PointerRoute route)
+    {
+        LayoutForInput();
+        var position = route.Position;
+        // Only the top layer has the pointer; beneath another layer nothing of the UI is under it.
+        var under = route.IsTop ? over : null;
+        over = null;
         if (pressed is { IsActiveAndEnabled: false }) pressed = null;
 
-        if (input.PointerPressed)
+        if (route.Pressed)
         {
-            if (over is not null) input.Frame.PointerPressOnUI = true;
-            pressed = over is { AcceptsPointer: true } ? over : null;
+            pressed = route.TakesPress && under is { AcceptsPointer: true } ? under : null;
             if (pressed is not null) Deliver(pressed, PointerEvent.Down, position, false);
         }
-        else if (input.PointerHeld && pressed is not null)
+        else if (route.Held && pressed is not null)
         {
             Deliver(pressed, PointerEvent.Drag, position, false);
         }
 
-        if (input.PointerReleased && pressed is not null)
+        if (route.Released && pressed is not null)
         {
             var released = pressed;
             pressed = null;
-            Deliver(released, PointerEvent.Up, position, over == released && released.AcceptsPointer);
+            Deliver(released, PointerEvent.Up, position, under == released && released.AcceptsPointer);
         }
 
-        var hovered = input.PointerHeld ? null : over;
+        var hovered = route.Held ? null : under;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
-            if (e.HandlesPointer) e.ShowPointerState(e == hovered, e == pressed, e == over);
+            if (e.HandlesPointer) e.ShowPointerState(e == hovered, e == pressed, e == under);
         }
+    }
+
+    private void LayoutForInput()
+    {
+        int frame = World.Time.FrameCount;
+        if (laidOutFrame == frame) return;
+        laidOutFrame = frame;
+        Layout();
     }
 
     protected internal override void OnAnimate()
@@ -176,16 +199,23 @@ public sealed class UISystem : WorldSystem
         }
     }
 
-    /// <summary>The element a press at this point goes to: the top-most blocking element, or the handler above it.</summary>
-    private UIElement? HitTest(Vector2 point)
+    /// <summary>
+    /// The element a press at this point goes to: the top-most blocking element, or the handler above it.
+    /// <paramref name="blocked"/> tells whether the UI takes the point at all (a panel with no handler, or a
+    /// canvas that takes all presses, eats the press).
+    /// </summary>
+    private UIElement? HitTest(Vector2 point, out bool blocked)
     {
-        for (int i = elements.Count - 1; i >= 0; i--)
+        int lowest = modalStart >= 0 ? modalStart : 0;
+        for (int i = elements.Count - 1; i >= lowest; i--)
         {
             var e = elements[i];
             if (!e.BlocksPointer || !e.ScreenRect.Contains(point.X, point.Y)) continue;
+            blocked = true;
             return e.HandlesPointer ? e : HandlerAbove(e.GameObject);
         }
 
+        blocked = modalStart >= 0;
         return null;
     }
 
@@ -224,8 +254,10 @@ public sealed class UISystem : WorldSystem
 
         var screen = World.Screen;
         var rect = new PixelRect(0f, 0f, screen.Width, screen.Height);
+        modalStart = -1;
         for (int i = 0; i < drawOrder.Count; i++)
         {
+            if (drawOrder[i].TakesAllPresses) modalStart = elements.Count;
             float scale = drawOrder[i].ScaleFor(screen.Width, screen.Height);
             Walk(drawOrder[i].GameObject, rect, new Vector2(scale), root: true);
         }

@@ -62,6 +62,9 @@ public sealed partial class World
     /// <summary>Images that sprites name by key; the backend uploads them as textures.</summary>
     public TextureLibrary Textures { get; }
 
+    /// <summary>How text is measured for culling and layout; the frame loop sets the backend's, which draws it.</summary>
+    public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
     public FramePhase Phase { get; private set; }
 
     /// <summary>Time each phase of every frame into <see cref="Timings"/>.</summary>
@@ -82,11 +85,14 @@ public sealed partial class World
         if (InFrame)
         {
             joiningSystems.Add(system);
-            return system;
+        }
+        else
+        {
+            systems.Add(system);
+            SortSystems();
         }
 
-        systems.Add(system);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        system.OnAdded();
         return system;
     }
 
@@ -95,7 +101,7 @@ public sealed partial class World
         if (joiningSystems.Count == 0) return;
         systems.AddRange(joiningSystems);
         joiningSystems.Clear();
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        SortSystems();
     }
 
     /// <summary>The system of that type, added on first use; components call this when they appear.</summary>

@@ -189,11 +189,28 @@ public sealed partial class World
         public void Run(Behaviour b) => b.OnFixedStep();
     }
 
+    // Per phase, the systems that act in it, in that phase's order; rebuilt when a system joins.
+    private readonly WorldSystem[][] phaseSystems = new WorldSystem[(int)FramePhase.EndOfFrame + 1][];
+
+    private void SortSystems()
+    {
+        // Stable: systems of equal order keep the order they were added in.
+        var sorted = systems.OrderBy(static s => s.Order).ToList();
+        systems.Clear();
+        systems.AddRange(sorted);
+        foreach (var phase in SystemPhases.Stepped)
+        {
+            phaseSystems[(int)phase] = systems.Where(s => SystemPhases.Acts(s.GetType(), phase)).OrderBy(s => s.OrderIn(phase)).ToArray();
+        }
+    }
+
     private void RunSystems(FramePhase phase)
     {
-        for (int i = 0; i < systems.Count; i++)
+        var list = phaseSystems[(int)phase];
+        if (list is null) return;
+        for (int i = 0; i < list.Length; i++)
         {
-            var system = systems[i];
+            var system = list[i];
             try
             {
                 switch (phase)

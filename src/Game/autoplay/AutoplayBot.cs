@@ -18,7 +18,7 @@ public sealed partial class AutoplayBot : WorldSystem
     public const string PlayAgainButtonName = "PlayAgainButton";
 
     /// <summary>Before the physics pointer routing and the UI, which read the pointer in the same phase.</summary>
-    public const int BotOrder = -1000;
+    public const int BotOrder = PointerRouter.InputOrder - 1000;
 
     // Shots already on their way keep their target for this long past the predicted meeting.
     private const float DoomSlackSeconds = 0.25f;

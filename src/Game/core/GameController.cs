@@ -19,7 +19,7 @@ public partial class GameController : SectionController
         Dead = 3,
     }
 
-    private const string CreateTargetMethod = "CreateTarget";
+    private const string CreateTargetMethod = nameof(CreateTarget);
 
     /// <summary>The controller of the loaded hunt scene.</summary>
     public static GameController? instance;
@@ -134,7 +134,7 @@ public partial class GameController : SectionController
     {
         state = GameState.Menu;
         hasShownNewHighScorePopup = false;
-        Invoke("PlayWelcomeSound", 0.25f);
+        Invoke(nameof(PlayWelcomeSound), 0.25f);
         SetAll(backgrounds, false);
         if (backgrounds.Length > 0) backgrounds[0]?.SetActive(true);
     }

@@ -52,8 +52,8 @@ public partial class GameController
             Invoke(CreateTargetMethod, 0.2f);
         }
 
-        Invoke("ShowAttackFlash", 0f);
-        Invoke("ShowAttackFlash", 0.25f);
+        Invoke(nameof(ShowAttackFlash), 0f);
+        Invoke(nameof(ShowAttackFlash), 0.25f);
         UpdateLivesIndicator();
     }
 

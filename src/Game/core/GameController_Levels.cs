@@ -43,7 +43,7 @@ public partial class GameController
 
         PlaySound(nextLevelSound);
         PerformTransition(levelTransition);
-        Invoke("PrepareLevelStep2", TransitionDuration(levelTransition) / 2f);
+        Invoke(nameof(PrepareLevelStep2), TransitionDuration(levelTransition) / 2f);
     }
 
     public void PrepareLevelStep2()

@@ -47,7 +47,7 @@ public class SectionController : IButtonHandler
         isVisible = false;
         isFirstAction = false;
         GameObject.StopTweens();
-        GameObject.MoveTo(initialPosition, SlideSeconds, new TweenOptions { Ease = Ease.Default, CompleteMethod = "onDoneHiding", CompleteTarget = GameObject });
+        GameObject.MoveTo(initialPosition, SlideSeconds, new TweenOptions { Ease = Ease.Default, CompleteMethod = nameof(onDoneHiding), CompleteTarget = GameObject });
     }
 
     public virtual void Deactivate() => GameObject.SetActive(false);
@@ -62,7 +62,7 @@ public class SectionController : IButtonHandler
         startDisplayTime = Time.Time;
         GameObject.StopTweens();
         var centre = new Vector3(0f, 0f, initialPosition.Z);
-        GameObject.MoveTo(centre, SlideSeconds, new TweenOptions { Ease = Ease.Default, CompleteMethod = "onDoneShowing", CompleteTarget = GameObject });
+        GameObject.MoveTo(centre, SlideSeconds, new TweenOptions { Ease = Ease.Default, CompleteMethod = nameof(onDoneShowing), CompleteTarget = GameObject });
     }
 
     public virtual void ActivateButtonController()

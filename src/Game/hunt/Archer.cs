@@ -175,8 +175,8 @@ public class Archer : Behaviour, IArcherContact
             AdjustPositions();
         }
 
-        // A press on the HUD (its pause button, an overlay) is the HUD's, not a shot.
-        if (!Input.PointerPressed || Input.PointerPressOnUI || GUIManager.isPaused || !(Time.TimeScale > 0f)) return;
+        // A press the HUD or a button took (its pause button, an overlay) is theirs, not a shot.
+        if (!Input.PointerPressedOnField || GUIManager.isPaused || !(Time.TimeScale > 0f)) return;
         var state = GameController.CurrentState;
         Log.Info("Archer::Update CurrentState=" + state + " isPullingBowAnimationDone=" + isPullingBowAnimationDone);
         if (state != GameController.GameState.Playing || !isPullingBowAnimationDone || !canShootAnotherArrow) return;

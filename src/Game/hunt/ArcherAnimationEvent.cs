@@ -10,11 +10,11 @@ public class ArcherAnimationEvent : Behaviour
 {
     public GameObject? eventReceiver;
 
-    public void SetPullingBowAnimationDone() => Send("SignalPullingBowAnimationDone");
+    public void SetPullingBowAnimationDone() => Send(nameof(Archer.SignalPullingBowAnimationDone));
 
-    public void SetReleasingBowAnimationDone() => Send("SignalReleasingBowAnimationDone");
+    public void SetReleasingBowAnimationDone() => Send(nameof(Archer.SignalReleasingBowAnimationDone));
 
-    public void SetHitAnimationDone() => Send("SignalHitAnimationDone");
+    public void SetHitAnimationDone() => Send(nameof(Archer.SignalHitAnimationDone));
 
     // A receiver that is missing or does not listen is reported, so broken content shows in the log.
     private void Send(string message)

@@ -12,9 +12,9 @@ public class CameraTransition : Behaviour
 {
     private const float MoveSeconds = 0.5f;
     private const float ZoomSeconds = 1f;
-    private const string SizeUpdatedMethod = "OnSizeUpdated";
-    private const string GameStartDoneMethod = "OnDoneGameStartTransition";
-    private const string MenuDoneMethod = "OnDoneGotoMenuMenuTransition";
+    private const string SizeUpdatedMethod = nameof(OnSizeUpdated);
+    private const string GameStartDoneMethod = nameof(OnDoneGameStartTransition);
+    private const string MenuDoneMethod = nameof(OnDoneGotoMenuMenuTransition);
 
     public float targetSize = 5f;
     public float initialSize = 5f;

@@ -246,7 +246,8 @@ public class GUIManager : Behaviour
 
     public void OpenFacebook() => World.App.OpenUrl(facebookLink);
 
-    public void OpenStoreLink() => World.App.OpenUrl(storeLink);
+    /// <summary>The store app's address opens the game's store page as a web address where the store has no handler.</summary>
+    public void OpenStoreLink() => Skyfowl.Consent.PolicyLink.OpenStore(World, storeLink);
 
     /// <summary>From the 11th click on every later game of this run starts with 200 lives; nothing shows or is stored.</summary>
     public void OnCrownClicked()

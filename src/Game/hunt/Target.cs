@@ -12,8 +12,8 @@ namespace Skyfowl.Hunt;
 /// </summary>
 public class Target : Behaviour
 {
-    private const string TurnOffStunMethod = "TurnOffStunnedAfterHitFlag";
-    private const string HideBodyMethod = "HideBody";
+    private const string TurnOffStunMethod = nameof(TurnOffStunnedAfterHitFlag);
+    private const string HideBodyMethod = nameof(HideBody);
     private const string PlaceholderName = "TargetPlaceholder";
 
     /// <summary>Anchors are taken this far in front of the camera.</summary>

@@ -11,7 +11,7 @@ namespace Skyfowl.Hunt;
 /// </summary>
 public class TargetInnocent : Target
 {
-    private const string HitMessage = "HandleHit";
+    private const string HitMessage = nameof(HandleHit);
 
     // Reused by DisableOwnColliders so a hit never allocates.
     private static readonly List<Collider> colliderBuffer = new();

@@ -9,7 +9,7 @@ namespace Skyfowl.Hunt;
 /// </summary>
 public class TargetInnocentGiraffe : TargetInnocent
 {
-    private const string EvaporateMethod = "Evaporate";
+    private const string EvaporateMethod = nameof(Evaporate);
     private const float EvaporateDelay = 5f;
 
     public float targetYMin;

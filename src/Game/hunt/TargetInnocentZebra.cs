@@ -11,7 +11,7 @@ public class TargetInnocentZebra : TargetInnocentGiraffe
 {
     private const string IdleParameter = "Idle";
     private const string WalkParameter = "Walk";
-    private const string ReturnMethod = "GetReturnWaypoint";
+    private const string ReturnMethod = nameof(GetReturnWaypoint);
     private const float ArrivalDistance = 1f;
 
     public int numberOfWaypointPassed;

@@ -10,9 +10,9 @@ namespace Skyfowl.Hunt;
 /// </summary>
 public class TargetToonPack : TargetWalking
 {
-    private const string BreakupMethod = "Breakup";
-    private const string WalkAfterHitMethod = "WalkAfterHit";
-    private const string DisableColliderMethod = "DisableColliderAfterDeath";
+    private const string BreakupMethod = nameof(Breakup);
+    private const string WalkAfterHitMethod = nameof(WalkAfterHit);
+    private const string DisableColliderMethod = nameof(DisableColliderAfterDeath);
     private const float BreakupDelay = 0.1f;
     private const float WalkAfterHitDelay = 1f;
     private const float DisableColliderDelay = 1f;

@@ -11,8 +11,8 @@ namespace Skyfowl.Hunt;
 /// </summary>
 public class TargetWalking : Target
 {
-    protected const string TurnOffStunMethod = "TurnOffStunnedAfterHitFlag";
-    protected const string AttackMethod = "Attack";
+    protected const string TurnOffStunMethod = nameof(TurnOffStunnedAfterHitFlag);
+    protected const string AttackMethod = nameof(Attack);
 
     /// <summary>Walkers stay stunned this long whatever their template's stun time.</summary>
     private const float WalkerStunSeconds = 1f;
@@ -86,7 +86,7 @@ public class TargetWalking : Target
         if (myAnimator is not null)
         {
             myAnimator.SetBool("isAttacking", true);
-            myAnimator.Play("Attack");
+            myAnimator.Play(nameof(Attack));
         }
 
         if (myRigidbody is null) return;

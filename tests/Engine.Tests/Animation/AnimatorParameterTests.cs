@@ -122,6 +122,7 @@ public class AnimatorParameterTests
     public void Unknown_names_and_wrong_kinds_are_logged_once_per_name_and_change_nothing()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("Animator on 'Archer'");
         var controller = new AnimatorControllerBuilder("Archer")
             .Bool("Drawn")
             .State("Idle", 1f, loop: true)

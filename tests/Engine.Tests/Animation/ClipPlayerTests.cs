@@ -69,6 +69,7 @@ public class ClipPlayerTests
     public void A_clip_named_on_enable_plays_and_unknown_clip_names_are_logged_not_thrown()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("has no clip 'Nope'");
         var obj = host.World.CreateObject("Banner");
         var player = obj.AddComponent<ClipPlayer>(p =>
         {

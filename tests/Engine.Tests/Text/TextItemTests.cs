@@ -138,8 +138,8 @@ public class TextItemTests
         Assert.Equal(5f, item.OutlineWidth, 3);
         Assert.Equal(2f, item.ShadowOffset.X, 3);
         Assert.Equal(-4f, item.ShadowOffset.Y, 3);
-        // The estimate counts visible characters only: four at full size, and half a line more.
-        Assert.Equal(4f * 0.5f * 0.6f, mesh.EstimatedSize.X, 4);
-        Assert.Equal(1.5f * 0.5f, mesh.EstimatedSize.Y, 4);
+        // The headless measure counts visible characters only: four at full size, and half a line more.
+        Assert.Equal(4f * 0.5f * 0.6f, mesh.BlockSize.X, 4);
+        Assert.Equal(1.5f * 0.5f, mesh.BlockSize.Y, 4);
     }
 }

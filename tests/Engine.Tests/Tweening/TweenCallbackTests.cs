@@ -57,6 +57,7 @@ public class TweenCallbackTests
     public void An_unknown_callback_name_is_logged_once_and_the_tween_still_runs_its_other_callbacks()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("has a method 'NoSuchMethod'");
         var obj = host.World.CreateObject("Target");
         var probe = obj.AddComponent<TweenProbe>();
 
@@ -73,6 +74,7 @@ public class TweenCallbackTests
     public void A_method_taking_another_value_type_does_not_count_as_a_receiver()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("has a method 'Counted'");
         var obj = host.World.CreateObject("Target");
         var probe = obj.AddComponent<TweenProbe>();
 
@@ -88,6 +90,7 @@ public class TweenCallbackTests
     public void A_throwing_callback_is_reported_and_the_tween_still_completes()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("callback failed");
         var obj = host.World.CreateObject("Target");
         var probe = obj.AddComponent<TweenProbe>();
 

@@ -107,25 +107,6 @@ public class ButtonTests
     }
 
     [Fact]
-    public void A_press_on_the_UI_is_marked_as_taken_by_it_for_its_frame_and_a_press_beside_it_is_not()
-    {
-        using var scene = new UIScene();
-        AddButton(scene);
-        var marks = new List<bool>();
-        foreach (var x in new[] { 300f, 700f })
-        {
-            scene.Host.Press(x, 300f);
-            scene.Step();
-            marks.Add(scene.World.Input.PointerPressOnUI);
-            scene.Host.Release();
-            scene.Step();
-            marks.Add(scene.World.Input.PointerPressOnUI);
-        }
-
-        Assert.Equal([true, false, false, false], marks);
-    }
-
-    [Fact]
     public void The_state_tints_the_image_as_the_pointer_hovers_presses_and_leaves()
     {
         using var scene = new UIScene();
@@ -164,6 +145,7 @@ public class ButtonTests
     public void Named_handlers_reach_every_behaviour_with_the_method_and_a_missing_one_is_reported_once()
     {
         using var scene = new UIScene();
+        scene.Host.ExpectError("UIButton on 'Button'");
         var (button, _) = AddButton(scene);
         var target = scene.World.CreateObject("Game");
         var first = target.AddComponent<Receiver>();

@@ -42,6 +42,7 @@ public class AdThreadingTests
     public void A_reach_for_the_engine_from_a_network_thread_is_refused_and_counted()
     {
         using var f = new AdsFixture();
+        f.Host.ExpectError("reached for the engine off the main thread");
         AdMobController.CreateFullscreen();
         f.Seconds(1.2);
         bool loaded = false;

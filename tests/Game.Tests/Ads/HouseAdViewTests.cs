@@ -114,8 +114,10 @@ public class HouseAdViewTests
         f.Frame();
         f.Host.Press(560, 400);
         f.Frame();
-        Assert.Equal(1, game.Heard);
+        f.Host.Release();
+        f.Host.PressKey(Key.Space);
         Assert.Equal(1, pressesOnScene.Downs);
+        Assert.Equal(1, game.Heard);
     }
 
     [Fact]
@@ -142,14 +144,14 @@ public class HouseAdViewTests
         protected override void OnPointerDown() => Downs++;
     }
 
-    /// <summary>Reads input as the game's screens and the archer do (a press the UI kit took is not the game's).</summary>
+    /// <summary>Reads input as the game's screens and the archer do (a press an overlay took is not the field's).</summary>
     private sealed class InputWitness : Behaviour
     {
         public int Heard;
 
         protected override void OnFrame()
         {
-            if ((Input.PointerPressed && !Input.PointerPressOnUI) || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)
+            if (Input.PointerPressedOnField || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)
                 || Input.GetJoystickButtonDown(HouseAdView.BackButton))
             {
                 Heard++;

@@ -10,8 +10,7 @@ internal sealed class AudioFixture : IDisposable
 
     public AudioFixture(Action<PreferencesStore>? storedBefore = null, int width = 1120, int height = 800)
     {
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
+        GameStatics.Reset();
         Host = new HeadlessHost(width, height, registerScenes: w =>
         {
             w.Scenes.Register("First", Build, 0f);
@@ -34,9 +33,14 @@ internal sealed class AudioFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
     }
 
     private static void Build(World world)

@@ -37,6 +37,7 @@ public sealed class InputScriptTests
     public void A_step_that_cannot_be_done_ends_the_walk_as_failed(string step)
     {
         using var title = new TitleFixture();
+        title.Host.ExpectError("InputScript: ");
         var script = InputScript.Attach(title.World, step + "\nshot never");
 
         Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 200));

@@ -24,11 +24,7 @@ internal sealed class BowScene : IDisposable
 
     public BowScene(float archerZ = 0f, bool withAnimator = false)
     {
-        GameController.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
-        Archer.ResetForTests();
-        Target.ResetForTests();
-        GUIManager.ResetForTests();
+        GameStatics.Reset();
 
         var world = Host.World;
         var cameraObject = world.CreateObject("Main Camera");
@@ -125,9 +121,13 @@ internal sealed class BowScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GUIManager.ResetForTests();
-        GameController.ResetForTests();
-        SkyfowlGameEventManager.ResetForTests();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
     }
 }

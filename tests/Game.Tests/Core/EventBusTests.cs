@@ -108,6 +108,7 @@ public class EventBusTests
     public void A_failing_handler_ends_that_trigger_with_a_logged_error_and_stays_registered()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("a handler failed");
         var j = new Journal();
         SkyfowlGameEventManager.TargetEscapedHandler += j.A;
         SkyfowlGameEventManager.TargetEscapedHandler += _ => throw new InvalidOperationException("boom");

@@ -52,7 +52,6 @@ public class AnswerDialogTests
     public void A_tap_on_the_real_yes_button_reaches_the_handler_through_the_dialog()
     {
         ResetStatics();
-        UIEvents.ResetForTests();
         try
         {
             using var host = new HeadlessHost();
@@ -76,7 +75,7 @@ public class AnswerDialogTests
         }
         finally
         {
-            UIEvents.ResetForTests();
+            GameStatics.Reset();
         }
     }
 
@@ -151,6 +150,7 @@ public class AnswerDialogTests
     {
         ResetStatics();
         using var host = new HeadlessHost();
+        host.ExpectError("has no receiver");
         var target = host.World.CreateObject("TitleScreen");
         target.Tag = "Respondent";
         var respondent = target.AddComponent<Respondent>();
@@ -173,6 +173,7 @@ public class AnswerDialogTests
     {
         ResetStatics();
         using var host = new HeadlessHost();
+        host.ExpectError("no object tagged Nobody");
         var dialog = MakeDialog<MessageDialogController>(host.World, "MessageDialog", sliding: true, d =>
         {
             d.dialogClosedFunction.targetTag = "Nobody";

@@ -12,13 +12,7 @@ internal static class DialogFixture
     public static readonly Vector3 Centre = new(0f, 0f, 3f);
 
     /// <summary>Fresh class-wide state for a test.</summary>
-    public static void ResetStatics()
-    {
-        GenericDialogController.ResetForTests();
-        GameEventManager.dialogIsVisible = false;
-        GameEventManager.timeSinceLastClick = 0f;
-        Util.isTouchDetected = false;
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     public static Camera AddMainCamera(World world)
     {

@@ -17,9 +17,6 @@ public sealed class OptionsDialogTests : IDisposable
     public OptionsDialogTests()
     {
         ResetStatics();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-        UIEvents.ResetForTests();
         LoadingScreenController.nextSceneName = "";
         GameEventManager.GameUnpause += OnUnpause;
         host = new HeadlessHost(registerScenes: w =>
@@ -34,9 +31,7 @@ public sealed class OptionsDialogTests : IDisposable
     {
         GameEventManager.GameUnpause -= OnUnpause;
         host.Dispose();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-        UIEvents.ResetForTests();
+        GameStatics.Reset();
         LoadingScreenController.nextSceneName = "";
     }
 

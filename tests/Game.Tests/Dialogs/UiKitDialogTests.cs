@@ -105,8 +105,6 @@ public class UiKitDialogTests
     public void The_volume_slider_starts_at_the_stored_volume_without_broadcasting(string holderName, bool holderExists, float expected)
     {
         ResetStatics();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
         try
         {
             using var host = new HeadlessHost();
@@ -130,8 +128,7 @@ public class UiKitDialogTests
         }
         finally
         {
-            SoundFxManager.ResetForTests();
-            MusicManager.ResetForTests();
+            GameStatics.Reset();
         }
     }
 }

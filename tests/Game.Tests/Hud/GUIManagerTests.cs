@@ -273,6 +273,7 @@ public class GUIManagerTests
         scene.Hud.OpenFacebook();
         scene.Hud.OpenStoreLink();
 
-        Assert.Equal(["https://example.org/skyfowl", "market://details?id=com.skyfowl.game"], scene.Host.Platform.OpenedUrls);
+        // The store app's address has no handler here: the game's store page opens as a web address.
+        Assert.Equal(["https://example.org/skyfowl", "https://store.example/details?id=com.skyfowl.game"], scene.Host.Platform.OpenedUrls);
     }
 }

@@ -120,19 +120,17 @@ internal sealed class HuntScene : IDisposable
     {
         GameEventManager.ShowPopupHandler -= OnPopup;
         GameEventManager.GameOverLost -= OnGameOverLost;
-        Host.Dispose();
-        ResetStatics();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            ResetStatics();
+        }
     }
 
-    private static void ResetStatics()
-    {
-        SkyfowlGameEventManager.ResetForTests();
-        GlobalValue.ResetForTests();
-        GameController.ResetForTests();
-        Target.ResetForTests();
-        SoundFxManager.ResetForTests();
-        MusicManager.ResetForTests();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     private StandInTarget Template(string name, TargetKind kind) =>
         World.CreateTemplate(name).AddComponent<StandInTarget>(t =>

@@ -17,7 +17,7 @@ internal sealed class InnocentScene : IDisposable
 
     public InnocentScene()
     {
-        TargetInnocent.ResetForTests();
+        GameStatics.Reset();
         Targets = new TargetScene();
         SkyfowlGameEventManager.InnocentTargetHitHandler += OnInnocentHit;
     }
@@ -41,8 +41,14 @@ internal sealed class InnocentScene : IDisposable
 
     public void Dispose()
     {
-        Targets.Dispose();
-        TargetInnocent.ResetForTests();
+        try
+        {
+            Targets.Dispose();
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
     }
 
     private void OnInnocentHit(object sender) => InnocentHits.Add(sender);

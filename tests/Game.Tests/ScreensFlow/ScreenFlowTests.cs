@@ -20,7 +20,7 @@ public sealed class ScreenFlowTests
     private static HeadlessHost Host(List<(string Scene, float Time, int Frame)> arrivals, Action<World> first)
     {
         ButtonScene.ResetStatics();
-        LoadingScreenController.ResetLoadingForTests();
+        GameStatics.Reset();
         return new HeadlessHost(registerScenes: w =>
         {
             w.Scenes.Register("FirstScene", first, 0f);
@@ -145,6 +145,7 @@ public sealed class ScreenFlowTests
     {
         ButtonScene.ResetStatics();
         using var host = new HeadlessHost();
+        host.ExpectError("expects a float percentage");
         Camera(host.World);
         var sounds = host.World.CreateObject("SoundFxManager").AddComponent<SoundFxManager>();
         var screen = host.World.CreateObject("ScreenController").AddComponent<ScreenController>();

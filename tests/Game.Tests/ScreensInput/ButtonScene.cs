@@ -36,17 +36,7 @@ internal sealed class ButtonScene : IDisposable
 
     public World World => Host.World;
 
-    public static void ResetStatics()
-    {
-        UIEvents.ResetForTests();
-        Util.ResetForTests();
-        MusicManager.ResetForTests();
-        SoundFxManager.ResetForTests();
-        GenericDialogController.isDialogVisible = false;
-        GenericDialogController.currentlyVisibleDialog = null;
-        ScreenController.ResetScreenControllerForTests();
-        GlobalValue.ResetForTests();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>A button of that type at a world point, with its faces, handled by the journal unless told otherwise.</summary>
     public T Button<T>(string name, Vector2 at, Transform? parent = null, Action<T>? configure = null) where T : GenericButton, new()
@@ -103,8 +93,14 @@ internal sealed class ButtonScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        ResetStatics();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            ResetStatics();
+        }
     }
 }
 

@@ -51,6 +51,7 @@ public sealed class TargetCompanionTests
     public void A_limb_without_an_owning_target_reports_it()
     {
         using var scene = new TargetScene();
+        scene.Host.ExpectError("has no handler");
         var loose = scene.World.CreateObject("Loose");
         var limb = scene.World.CreateObject("Leg", loose.Transform).AddComponent<TargetSubCollider>();
 

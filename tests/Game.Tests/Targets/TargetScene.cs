@@ -68,13 +68,7 @@ internal sealed class TargetScene : IDisposable
 
     private void OnScore(object points) => Scores.Add((int)points);
 
-    private static void ResetStatics()
-    {
-        SkyfowlGameEventManager.ResetForTests();
-        GameController.ResetForTests();
-        Target.ResetForTests();
-        SoundFxManager.ResetForTests();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 }
 
 /// <summary>Stands in for the archer: notes every contact it is told about.</summary>

@@ -61,11 +61,7 @@ public sealed class ScreenFlowSceneTests
     public void Escape_on_the_menu_asks_before_quitting_and_no_keeps_the_game_running()
     {
         using var title = new TitleFixture();
-        title.Host.StepSeconds(1.5);
-        title.Host.PressKey(Key.Escape);
-        title.Host.StepSeconds(0.5);
-        var dialog = title.World.Find("ExitConfirmDialog")!.GetComponent<ConfirmDialog>()!;
-        Assert.True(dialog.isVisible);
+        var dialog = title.OpenExitDialog();
         Assert.Equal(1, UIEvents.instance!.visibleDialogCount);
 
         title.Click("NoButton");

@@ -54,6 +54,17 @@ internal sealed class TitleFixture : IDisposable
         Host.Tap(point.X, point.Y);
     }
 
+    /// <summary>Lets the menu settle, then asks to leave with Escape: the exit dialog comes up.</summary>
+    public ConfirmDialog OpenExitDialog()
+    {
+        Host.StepSeconds(1.5);
+        Host.PressKey(Key.Escape);
+        Host.StepSeconds(0.5);
+        var dialog = World.Find("ExitConfirmDialog")!.GetComponent<ConfirmDialog>()!;
+        Assert.True(dialog.isVisible);
+        return dialog;
+    }
+
     /// <summary>Starts a game and lets the camera settle in the play framing.</summary>
     public void StartGame()
     {
@@ -108,8 +119,14 @@ internal sealed class TitleFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        ResetStatics();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            ResetStatics();
+        }
     }
 
     private static void ResetStatics() => GameStatics.Reset();

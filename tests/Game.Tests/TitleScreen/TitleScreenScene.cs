@@ -101,8 +101,14 @@ internal sealed class TitleScreenScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        ResetStatics();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            ResetStatics();
+        }
     }
 
     private static void ResetStatics() => GameStatics.Reset();

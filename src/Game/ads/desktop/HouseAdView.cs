@@ -205,10 +205,8 @@ public sealed class HouseAdView : Behaviour
     {
         var root = Place("Fullscreen", GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         root.GetComponent<UIRect>()!.StretchToParent();
-        // The veil takes every press meant for the game beneath: a button of its own that does nothing, so
-        // the kit counts the press as its own and the archer does not shoot.
+        // The veil hides the game beneath: every press on it is the ad's.
         root.AddComponent<UIImage>(i => i.Color = new Color(0.02f, 0.03f, 0.08f, 0.88f));
-        root.AddComponent<UIButton>(b => b.HighlightTint = b.PressedTint = Color.White);
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
         this.card = card;
         card.AddComponent<UIImage>(i => Picture(i, art.Panel, new Color(0.96f, 0.9f, 0.76f)));

@@ -27,8 +27,8 @@ public sealed class KeyboardAim : WorldSystem
     private ScriptedPress press;
     private Vector2 lastPointer;
 
-    // Runs after the input is read and before the UI and physics look at the pointer.
-    public override int Order => -900;
+    // Writes input: after the platform's, before the pointer router looks at it.
+    public override int Order => PointerRouter.InputOrder - 900;
 
     protected override void OnInput()
     {

@@ -122,10 +122,10 @@ public static partial class TitleScene
         var idle = new AnimationClip("Idle", 1f, ClipWrap.Loop).AnimateValue(BowPose.DrawValue, ChannelCurve.Constant(0f));
         var draw = new AnimationClip("PullBow", DrawSeconds, ClipWrap.Loop)
             .AnimateValue(BowPose.DrawValue, ChannelCurve.Smooth((0f, 0f), (DrawSeconds, 1f)))
-            .AddEvent(0.95f, "SetPullingBowAnimationDone");
+            .AddEvent(0.95f, nameof(ArcherAnimationEvent.SetPullingBowAnimationDone));
         var release = new AnimationClip("Release", ReleaseSeconds)
             .AnimateValue(BowPose.DrawValue, ChannelCurve.Linear((0f, 1f), (ReleaseSeconds * 0.4f, 0f)))
-            .AddEvent(0.9f, "SetReleasingBowAnimationDone");
+            .AddEvent(0.9f, nameof(ArcherAnimationEvent.SetReleasingBowAnimationDone));
         return new AnimatorControllerBuilder("Archer")
             .Bool("isPlaying")
             .Trigger("triggerStartPlaying")
@@ -153,6 +153,6 @@ public static partial class TitleScene
         yield return new AnimationClip("Hit", 0.6f)
             .AnimateTransform("", TransformChannel.PositionX, ChannelCurve.Smooth(
                 (0f, ModelInset), (0.08f, ModelInset - 1.1f), (0.2f, ModelInset + 0.5f), (0.32f, ModelInset - 0.4f), (0.45f, ModelInset + 0.15f), (0.6f, ModelInset)))
-            .AddEvent(1f, "SetHitAnimationDone");
+            .AddEvent(1f, nameof(ArcherAnimationEvent.SetHitAnimationDone));
     }
 }

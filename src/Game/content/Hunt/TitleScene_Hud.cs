@@ -36,14 +36,14 @@ public static partial class TitleScene
         Label(world, "Title", startGame, "SKYFOWL", 104f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(900f, 120f));
         Label(world, "Subtitle", startGame, "stop the raiders - spare the animals", 26f, Cream, new Vector2(0.5f, 1f), new Vector2(0f, -208f), new Vector2(900f, 40f));
         var extra = Group(world, "ExtraButtons", startGame);
-        var pre = Button(world, art, "PreButton", extra, "<", new Vector2(0.5f, 0f), new Vector2(-150f, 150f), new Vector2(84f, 60f), root, "Pre", 34f);
-        var next = Button(world, art, "NextButton", extra, ">", new Vector2(0.5f, 0f), new Vector2(150f, 150f), new Vector2(84f, 60f), root, "Next", 34f);
+        var pre = Button(world, art, "PreButton", extra, "<", new Vector2(0.5f, 0f), new Vector2(-150f, 150f), new Vector2(84f, 60f), root, nameof(GUIManager.Pre), 34f);
+        var next = Button(world, art, "NextButton", extra, ">", new Vector2(0.5f, 0f), new Vector2(150f, 150f), new Vector2(84f, 60f), root, nameof(GUIManager.Next), 34f);
         pre.GetComponent<UIButton>()!.Interactable = false;
         next.GetComponent<UIButton>()!.Interactable = false;
         Label(world, "LevelLabel", extra, "LEVEL 1", 26f, Cream, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(200f, 50f));
 
         var gems = Group(world, "GemUI", root);
-        var crown = Icon(world, art, "Crown", gems, "crown", new Vector2(0.5f, 1f), new Vector2(-70f, -272f), new Vector2(70f, 51f), root, "OnCrownClicked");
+        var crown = Icon(world, art, "Crown", gems, "crown", new Vector2(0.5f, 1f), new Vector2(-70f, -272f), new Vector2(70f, 51f), root, nameof(GUIManager.OnCrownClicked));
         crown.GetComponent<UIButton>()!.HighlightTint = Color.White;
         Label(world, "BestLabel", gems, "BEST", 22f, Cream, new Vector2(0.5f, 1f), new Vector2(20f, -256f), new Vector2(120f, 30f));
         var best = Label(world, "BestScore", gems, " 0", 38f, Cream, new Vector2(0.5f, 1f), new Vector2(20f, -286f), new Vector2(160f, 44f));
@@ -65,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, "Pause"), -1, Key.P);
+        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), -1, Key.P);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);
@@ -94,7 +94,7 @@ public static partial class TitleScene
         Shield(world, paused, Shade);
         var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
-        Shortcut(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, "Pause", 32f), 0, Key.Return);
+        Shortcut(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), 0, Key.Return);
         var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
         // Leaving a paused game starts time again first, so the menu is not frozen.
         toMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
@@ -102,8 +102,8 @@ public static partial class TitleScene
             if (GUIManager.isPaused) hud.Pause();
             hud.GoBackToMenu();
         });
-        var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, "Sound");
-        var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, "Music");
+        var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
+        var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
 
         // The game-over board.
         var board = Group(world, "GameOverUI", root);
@@ -119,7 +119,7 @@ public static partial class TitleScene
         popup.scoreText = Label(world, "BoardScore", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(-100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
         Label(world, "BestLabel", boardPanel, "BEST", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -118f), new Vector2(160f, 30f));
         popup.highScoreText = Label(world, "BoardBest", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
-        Shortcut(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, "Play", 30f), 0, Key.Return);
+        Shortcut(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f), 0, Key.Return);
         // Back to the menu: the title screen ends the board's effects, the HUD shows the menu.
         var boardMenu = Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, null, 26f);
         boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
@@ -213,24 +213,7 @@ public static partial class TitleScene
 
     private static GameObject Button(World world, HuntArt art, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string? method, float fontSize)
-    {
-        var obj = Place(world, name, parent, anchor, position, size);
-        var image = obj.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("button"));
-        obj.AddComponent<UIButton>(b =>
-        {
-            b.TargetImage = image;
-            if (method is not null) b.AddClickHandler(handler, method);
-        });
-        var text = world.CreateObject("Text", obj.Transform);
-        text.AddComponent<UIRect>(r => r.StretchToParent());
-        text.AddComponent<UIText>(t =>
-        {
-            t.Text = label;
-            t.FontSize = fontSize;
-            t.Color = Ink;
-        });
-        return obj;
-    }
+        => SceneWidgets.UiButton(world, art.Content, name, parent, label, anchor, position, size, handler, method, fontSize);
 
     private static GameObject Icon(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string method)

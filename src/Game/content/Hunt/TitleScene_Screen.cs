@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Consent;
 using Skyfowl.Engine;
 using Skyfowl.Screens;
 
@@ -107,6 +108,12 @@ public static partial class TitleScene
         var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(0f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
         var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
+        // On the title the bottom row holds the privacy policy and the store link; in a game, restart and quit.
+        var links = world.CreateObject("PolicyLink", board.Transform).AddComponent<PolicyLink>();
+        var privacy = SceneButton<RubberButton>(world, art, "PrivacyButton", board, "PRIVACY", new Vector2(-1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
+        privacy.mButtonHandler = links;
+        var rate = SceneButton<RubberButton>(world, art, "RateButton", board, "RATE US", new Vector2(1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
+        rate.mButtonHandler = links;
         var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
         close.Transform.LocalPosition = new Vector3(3.05f, 2.2f, -0.2f);
         close.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
@@ -117,11 +124,14 @@ public static partial class TitleScene
 
         Neighbours(vibration, right: reset, down: help, up: close);
         Neighbours(reset, left: vibration, down: help, up: close);
-        Neighbours(help, up: vibration, left: vibration, right: reset, down: restart);
+        Neighbours(help, up: vibration, left: vibration, right: reset);
+        help.tabbingDown = [restart, privacy];
         Neighbours(restart, right: quit, up: help);
         Neighbours(quit, left: restart, up: help);
+        Neighbours(privacy, right: rate, up: help);
+        Neighbours(rate, left: privacy, up: help);
         Neighbours(close, down: reset, left: vibration);
-        buttons = [vibration, reset, help, restart, quit, close];
+        buttons = [vibration, reset, help, restart, quit, privacy, rate, close];
         return controller;
     }
 
@@ -208,29 +218,8 @@ public static partial class TitleScene
         GuiText(world, "Text", dialog, "Could not sign in\nto the game services", new Vector3(0f, 0f, -0.1f), 0.34f, Ink);
     }
 
-    /// <summary>Shown from "On", hidden (scaled away) from "Off".</summary>
-    private static AnimatorController ConfirmController()
-    {
-        var shown = ChannelCurve.Smooth((0f, 0.6f), (0.12f, 1.05f), (0.2f, 1f));
-        var hidden = ChannelCurve.Smooth((0f, 1f), (0.15f, 0f));
-        return new AnimatorControllerBuilder("ConfirmDialog")
-            .Bool("On")
-            .Bool("Off")
-            .State("Hidden", new AnimationClip("Hidden", 1f, ClipWrap.Loop)
-                .AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f))
-                .AnimateTransform("", TransformChannel.ScaleY, ChannelCurve.Constant(0f)))
-            .State("Shown", new AnimationClip("Shown", 0.2f)
-                .AnimateTransform("", TransformChannel.ScaleX, shown)
-                .AnimateTransform("", TransformChannel.ScaleY, shown))
-            .State("Hiding", new AnimationClip("Hiding", 0.15f)
-                .AnimateTransform("", TransformChannel.ScaleX, hidden)
-                .AnimateTransform("", TransformChannel.ScaleY, hidden))
-            .DefaultState("Shown")
-            .Transition("Shown", "Hiding", t => t.WhenTrue("Off"))
-            .Transition("Hiding", "Hidden", t => t.AtExitTime(1f))
-            .Transition("Hidden", "Shown", t => t.WhenFalse("Off"))
-            .Build();
-    }
+    /// <summary>Shown from "On", hidden (scaled away) from "Off": the confirm dialogs' pop-in.</summary>
+    internal static AnimatorController ConfirmController() => SceneWidgets.PopController("ConfirmDialog");
 
     private static void Neighbours(GenericButton button, GenericButton? left = null, GenericButton? right = null, GenericButton? up = null, GenericButton? down = null)
     {

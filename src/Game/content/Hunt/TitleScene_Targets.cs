@@ -268,7 +268,7 @@ public static partial class TitleScene
         .State("Walk", 1f, loop: true)
         .State("Attack", 0.6f)
         .State("Jump", 0.6f)
-        .State("Dead", new AnimationClip("Dead", 0.5f).AddEvent(0.1f, "BreakIntoPieces"))
+        .State("Dead", new AnimationClip("Dead", 0.5f).AddEvent(0.1f, nameof(BreakApart.BreakIntoPieces)))
         .DefaultState("Walk")
         .TransitionFromAny("Jump", t => t.WhenTriggered("Jump"))
         .TransitionFromAny("Dead", t => t.WhenTriggered("Dead"))

@@ -53,6 +53,56 @@ internal static class SceneWidgets
         return obj;
     }
 
+    /// <summary>A kit panel that pops in when made, hides (scaled away) once "Off" is set and pops in again when it is cleared.</summary>
+    public static AnimatorController PopController(string name)
+    {
+        var shown = ChannelCurve.Smooth((0f, 0.6f), (0.12f, 1.05f), (0.2f, 1f));
+        var hidden = ChannelCurve.Smooth((0f, 1f), (0.15f, 0f));
+        return new AnimatorControllerBuilder(name)
+            .Bool("On")
+            .Bool("Off")
+            .State("Hidden", new AnimationClip("Hidden", 1f, ClipWrap.Loop)
+                .AnimateTransform("", TransformChannel.ScaleX, ChannelCurve.Constant(0f))
+                .AnimateTransform("", TransformChannel.ScaleY, ChannelCurve.Constant(0f)))
+            .State("Shown", new AnimationClip("Shown", 0.2f)
+                .AnimateTransform("", TransformChannel.ScaleX, shown)
+                .AnimateTransform("", TransformChannel.ScaleY, shown))
+            .State("Hiding", new AnimationClip("Hiding", 0.15f)
+                .AnimateTransform("", TransformChannel.ScaleX, hidden)
+                .AnimateTransform("", TransformChannel.ScaleY, hidden))
+            .DefaultState("Shown")
+            .Transition("Shown", "Hiding", t => t.WhenTrue("Off"))
+            .Transition("Hiding", "Hidden", t => t.AtExitTime(1f))
+            .Transition("Hidden", "Shown", t => t.WhenFalse("Off"))
+            .Build();
+    }
+
+    /// <summary>A kit button: the kit's button face (a flat colour without the art), its caption, and a click handler by name.</summary>
+    public static GameObject UiButton(World world, ContentLibrary? content, string name, GameObject parent, string label, Vector2 anchor, Vector2 position,
+        Vector2 size, GameObject handler, string? method, float fontSize)
+    {
+        var obj = UiPlace(world, name, parent, anchor, position, size);
+        var image = obj.AddComponent<UIImage>(i =>
+        {
+            if (content is not null) i.Sprite = content.Sprite("button");
+            else i.Color = new Color(0.98f, 0.78f, 0.3f);
+        });
+        obj.AddComponent<UIButton>(b =>
+        {
+            b.TargetImage = image;
+            if (method is not null) b.AddClickHandler(handler, method);
+        });
+        var text = world.CreateObject("Text", obj.Transform);
+        text.AddComponent<UIRect>(r => r.StretchToParent());
+        text.AddComponent<UIText>(t =>
+        {
+            t.Text = label;
+            t.FontSize = fontSize;
+            t.Color = Ink;
+        });
+        return obj;
+    }
+
     /// <summary>A kit text; cream text gets a dark rim, since it has to read over the bright sky.</summary>
     public static GameObject UiLabel(World world, string name, GameObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position,
         Vector2 box)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skyfowl.Audio;
+using Skyfowl.Consent;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 
@@ -163,11 +164,11 @@ public class ScreenController : SectionController
         screen.HideBannerAd();
     }
 
-    /// <summary>The browser closed: the banner comes back 4 s later.</summary>
+    /// <summary>The browser closed: the banner comes back 4 s later, unless the consent dialog is up.</summary>
     public void onBrowserClosed()
     {
         SetInAppBrowserIsOpen(false);
-        // Consent: skipped while GDPRDialogController.isVisible, once the consent dialog exists.
+        if (PolicyLink.IsConsentDialogVisible) return;
         SetBannerAdWasVisibleFlag(true);
         InvokeShowBannerAd(4f);
     }
@@ -175,13 +176,13 @@ public class ScreenController : SectionController
     public void OpenPrivacyPolicy()
     {
         HideBannerAd();
-        // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+        PolicyLink.OpenLink();
     }
 
     public virtual void OnPrivacyPolicyButtonClicked()
     {
         HideBannerAd();
-        // Links: PolicyLink.OpenLink() shows the privacy-policy page in the in-app browser.
+        PolicyLink.OpenLink();
     }
 
     // --- Splash screen (app-open ads call these) ----------------------------------------------------

@@ -59,6 +59,9 @@ public class OptionsBoardController : SectionController
         if (isDuringGame)
         {
             Util.FindInChildren(GameObject, "ResetGame")?.SetActive(false);
+            // The policy and store links belong to the title's board; restart and quit take their row in a game.
+            Util.FindInChildren(GameObject, "PrivacyButton")?.SetActive(false);
+            Util.FindInChildren(GameObject, "RateButton")?.SetActive(false);
         }
         else
         {

@@ -60,7 +60,7 @@ public class SkyfowlTitleScreenController : TitleScreenController
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) || OverlayHoldsKeys())
         {
             TitleFrameStep();
             return;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Skyfowl.Audio;
+using Skyfowl.Consent;
+using Skyfowl.Consent.Browser;
+using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 
@@ -131,6 +134,8 @@ public class TitleScreenController : ScreenController
         Log.Info("disabling gameservices related buttons");
         numberOfTimesThisScreenHasBeenVisited++;
         Log.Info("numberOfTimesThisScreenHasBeenVisited=" + numberOfTimesThisScreenHasBeenVisited.ToString(CultureInfo.InvariantCulture));
+        // The first title of a run counts the start for the rating prompt.
+        RateDialogChecker.Track(World, GameSettings.RatingRunsPerPrompt);
         SetupAds();
     }
 
@@ -141,7 +146,7 @@ public class TitleScreenController : ScreenController
     {
         if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight) AdjustPositions();
         var input = Input;
-        if (input.GetKeyDown(Key.Escape)) HandleBackKey();
+        if (input.GetKeyDown(Key.Escape) && !OverlayHoldsKeys()) HandleBackKey();
 
         if (input.GetKeyDown(Key.F1))
         {
@@ -171,6 +176,9 @@ public class TitleScreenController : ScreenController
 
         UIEvents.instance?.ShowExitConfirmDialog();
     }
+
+    /// <summary>The in-window browser or the rating prompt answers the back key itself.</summary>
+    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible;
 
     protected bool IsOptionsBoardOpen() => optionsDialogController.IsAlive() && optionsDialogController.IsVisible();
 
