@@ -47,7 +47,7 @@ int main = Environment.CurrentManagedThreadId;
 var waits = new List<double>(cycles);
 long memoryBefore = Settled();
 var clock = Stopwatch.StartNew();
-var capture = Log.Capture();
+LogCapture? capture = Log.Capture();
 for (int c = 0; c < cycles; c++)
 {
     int signalsBefore = signals.Count;
@@ -118,14 +118,15 @@ for (int c = 0; c < cycles; c++)
     if (view.Shown is not null || network.Presenting is not null || AdMobController.isInterstitialOpen || world.App.IsPaused) Fail(c, "a flag was left up");
     if (c % 1000 == 999)
     {
-        errors += capture.Errors.Count;
-        capture.Dispose();
-        capture = Log.Capture();
+        errors += capture!.Errors.Count;
+        capture.Clear();
     }
 }
 
-errors += capture.Errors.Count;
+errors += capture!.Errors.Count;
+// The log's lines go, so the heap figures below hold what the ads keep.
 capture.Dispose();
+capture = null;
 double seconds = clock.Elapsed.TotalSeconds;
 // Reloads the listener still owes (a video closed in the last cycle) run first; then everything goes.
 network.Settle(TimeSpan.FromSeconds(2));

@@ -83,7 +83,11 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
     /// <summary>Forgets the requests logged so far (a long run's figures, a test's next step).</summary>
     public void ClearRequestLog()
     {
-        lock (gate) requests.Clear();
+        lock (gate)
+        {
+            requests.Clear();
+            requests.TrimExcess();
+        }
     }
 
     /// <summary>The full-screen ad on screen, if any.</summary>
