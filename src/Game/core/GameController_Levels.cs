@@ -98,7 +98,7 @@ public partial class GameController
     /// </summary>
     public void CreateTarget()
     {
-        Log.Info("TargetWalking.TargetWalking_COUNT=" + Digits(Target.TargetWalking_COUNT)
+        Log.Debug("TargetWalking.TargetWalking_COUNT=" + Digits(Target.TargetWalking_COUNT)
             + " TargetBird.TargetBird_COUNT=" + Digits(Target.TargetBird_COUNT)
             + " Target.Target_COUNT=" + Digits(Target.Target_COUNT)
             + " currentMaxFlyingTargets=" + Digits(currentMaxFlyingTargets)

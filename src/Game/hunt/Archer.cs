@@ -178,7 +178,7 @@ public class Archer : Behaviour, IArcherContact
         // A press the HUD or a button took (its pause button, an overlay) is theirs, not a shot.
         if (!Input.PointerPressedOnField || GUIManager.isPaused || !(Time.TimeScale > 0f)) return;
         var state = GameController.CurrentState;
-        Log.Info("Archer::Update CurrentState=" + state + " isPullingBowAnimationDone=" + isPullingBowAnimationDone);
+        Log.Debug("Archer::Update CurrentState=" + state + " isPullingBowAnimationDone=" + isPullingBowAnimationDone);
         if (state != GameController.GameState.Playing || !isPullingBowAnimationDone || !canShootAnotherArrow) return;
         if (camera is null || arrow is null) return;
 
@@ -240,7 +240,7 @@ public class Archer : Behaviour, IArcherContact
     public void SignalPullingBowAnimationDone()
     {
         bowPullingCount++;
-        Log.Info("Archer::SignalPullingBowAnimationDone isPullingBowAnimationDone=" + isPullingBowAnimationDone
+        Log.Debug("Archer::SignalPullingBowAnimationDone isPullingBowAnimationDone=" + isPullingBowAnimationDone
             + " GameController.CurrentState=" + GameController.CurrentState);
 
         if (myAnimator is not null)
@@ -275,7 +275,7 @@ public class Archer : Behaviour, IArcherContact
 
     public void SignalReleasingBowAnimationDone()
     {
-        Log.Info("Archer::SignalReleasingBowAnimationDone isPullingBowAnimationDone=" + isPullingBowAnimationDone);
+        Log.Debug("Archer::SignalReleasingBowAnimationDone isPullingBowAnimationDone=" + isPullingBowAnimationDone);
         EndRelease();
     }
 
