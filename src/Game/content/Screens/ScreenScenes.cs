@@ -29,6 +29,7 @@ public static partial class ScreenScenes
     private static void BuildFirst(World world, ContentLibrary content)
     {
         SceneWidgets.EnsureAudioManagers(world, content);
+        Skyfowl.Ads.AdsSceneObjects.Ensure(world, content);
         Services.ServicesScene.Ensure(world, content);
         Camera(world);
         var canvas = Backdrop(world, content);
