@@ -109,10 +109,18 @@ public static class Program
             screenshots = moments.ScreenshotFor;
         }
 
-        new RaylibHost(hostOptions).Run(world, screenshotFor: screenshots);
+        var host = new RaylibHost(hostOptions);
+        host.Run(world, screenshotFor: screenshots);
         if (script is { Failed: true } || script is { Finished: false })
         {
             Console.Error.WriteLine($"{GameInfo.ProductName}: the script {(script.Failed ? $"failed at {script.Failure}" : "did not finish")}; {LogWhere}");
+            return 1;
+        }
+
+        // A picture asked for and not written is a failed run, whenever in the run it happened.
+        if (host.ScreenshotsFailed > 0)
+        {
+            Console.Error.WriteLine($"{GameInfo.ProductName}: {host.ScreenshotsFailed} picture(s) could not be written; {LogWhere}");
             return 1;
         }
 

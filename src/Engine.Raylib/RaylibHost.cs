@@ -21,6 +21,9 @@ public sealed class RaylibHost
     /// <summary>Frames run; also what the frame-time figures count.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Pictures of the last run that could not be written.</summary>
+    public int ScreenshotsFailed { get; private set; }
+
     /// <summary>Frame rate for measuring: as fast as the machine draws.</summary>
     public bool Unthrottled { get; init; }
 
@@ -98,6 +101,7 @@ public sealed class RaylibHost
         {
             FramesRun = loop.FramesRun;
             SlowFrames = loop.SlowFrames;
+            ScreenshotsFailed = loop.ScreenshotsFailed;
         }
     }
 }

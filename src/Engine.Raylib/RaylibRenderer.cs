@@ -45,7 +45,9 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
 
     public int ItemsDrawn { get; private set; }
 
-    public DrawStats LastFrame => new(ItemsDrawn, TextureSwitches);
+    public DrawStats LastFrame => new(ItemsDrawn, TextureSwitches, screenshotFailed);
+
+    private bool screenshotFailed;
 
     /// <summary>Draws one frame; with a path, also writes it as a PNG before it is presented.</summary>
     public void DrawFrame(DrawList list, string? screenshotPath)
@@ -59,7 +61,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         ItemsDrawn = 0;
         lastTexture = 0;
         DrawList(list);
-        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        screenshotFailed = screenshotPath is not null && !WriteScreenshot(screenshotPath);
         RL.EndDrawing();
     }
 
@@ -409,13 +411,15 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         missingTextures.Clear();
     }
 
-    private static void WriteScreenshot(string path)
+    private static bool WriteScreenshot(string path)
     {
         var image = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(image, path)) Log.Error($"Could not write the screenshot to {path}");
+            bool written = RL.ExportImage(image, path);
+            if (!written) Log.Error($"Could not write the screenshot to {path}");
             else Log.Info($"Screenshot written to {path}");
+            return written;
         }
         finally
         {

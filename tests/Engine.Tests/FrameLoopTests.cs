@@ -10,6 +10,7 @@ public class FrameLoopTests
         public readonly List<string> Journal = new();
         public WindowState Window = new(false, false, true);
         public readonly List<string?> Screenshots = new();
+        public string? UnwritablePath;
 
         public double FrameSeconds => 1.0 / 30;
 
@@ -33,7 +34,7 @@ public class FrameLoopTests
         {
             Journal.Add("draw");
             Screenshots.Add(screenshotPath);
-            LastFrame = new DrawStats(list.PassCount, 0);
+            LastFrame = new DrawStats(list.PassCount, 0, ScreenshotFailed: screenshotPath is not null && screenshotPath == UnwritablePath);
         }
 
         public void UploadTextures(TextureLibrary textures) => Journal.Add("upload");
@@ -115,6 +116,20 @@ public class FrameLoopTests
         Assert.Equal("release", backend.Journal[^1]);
         // Only the frame that reaches the limit writes the last picture.
         Assert.Equal(ending == "frame limit" ? [null, null, "last.png"] : new string?[] { null, null }, backend.Screenshots);
+    }
+
+    [Fact]
+    public void A_picture_that_could_not_be_written_mid_run_is_counted_so_the_run_can_fail()
+    {
+        var (world, backend) = Make();
+        backend.UnwritablePath = "full-disk/b.png";
+        var pictures = new Queue<string?>(["a.png", null, "full-disk/b.png", "c.png"]);
+        var loop = new FrameLoop(world, backend) { FrameLimit = 5, ScreenshotFor = _ => pictures.TryDequeue(out var p) ? p : null };
+
+        loop.Run();
+
+        Assert.Equal(["a.png", null, "full-disk/b.png", "c.png", null], backend.Screenshots);
+        Assert.Equal(1, loop.ScreenshotsFailed);
     }
 
     [Fact]

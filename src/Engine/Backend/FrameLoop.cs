@@ -59,6 +59,9 @@ public sealed class FrameLoop
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Pictures asked for that the backend could not write (a full disk, a folder gone), so a run can fail on them.</summary>
+    public int ScreenshotsFailed { get; private set; }
+
     /// <summary>Frames after the first whose step and drawing took half a frame slot longer than the frame rate allows.</summary>
     public int SlowFrames { get; private set; }
 
@@ -110,6 +113,7 @@ public sealed class FrameLoop
 
         ReadWindow();
         var stats = Backend.LastFrame;
+        if (screenshot is not null && stats.ScreenshotFailed) ScreenshotsFailed++;
         AfterFrame?.Invoke(new FrameReport(FramesRun, Seconds(updated - start), Seconds(drawn - updated), stats.TextureSwitches, stats.ItemsDrawn));
         return !IsOver;
     }

@@ -10,8 +10,8 @@ public interface IDrawBackend
     DrawStats LastFrame { get; }
 }
 
-/// <summary>What the last frame drew.</summary>
-public readonly record struct DrawStats(int ItemsDrawn, int TextureSwitches);
+/// <summary>What the last frame drew; whether the picture it was asked to write could not be written.</summary>
+public readonly record struct DrawStats(int ItemsDrawn, int TextureSwitches, bool ScreenshotFailed = false);
 
 /// <summary>Keeps the backend's textures in step with the world's images.</summary>
 public interface ITextureBackend

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Skyfowl.Audio;
@@ -371,6 +372,20 @@ public class TitleScreenController : ScreenController
         dialog.SetActive(true);
         dialog.StopTweens();
         dialog.PunchScale(new Vector3(0.3f, 0.3f, 0.3f), 6f);
+        // A note, not a question: it goes by itself, in real time so a paused game cannot keep it up.
+        if (hideCantLogin is not null) StopRoutine(hideCantLogin);
+        hideCantLogin = StartRoutine(HideCantLoginLater(dialog));
+    }
+
+    public const float CantLoginShownSeconds = 3f;
+
+    private Routine? hideCantLogin;
+
+    private IEnumerator HideCantLoginLater(GameObject dialog)
+    {
+        yield return new WaitRealSeconds(CantLoginShownSeconds);
+        hideCantLogin = null;
+        if (dialog.IsAlive()) dialog.SetActive(false);
     }
 
     public void OnMoreAppsOpened(string location)
