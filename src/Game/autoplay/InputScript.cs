@@ -166,6 +166,7 @@ public sealed class InputScript : WorldSystem
                 if (elapsed > UntilTimeout) return Fail(step, "timed out");
                 return false;
             case "click":
+                Consent.Browser.InAppBrowser.Find(World)?.Reveal(arg);
                 if (!TryScreenPoint(arg, out var point))
                 {
                     if (!Exists(arg) && elapsed > MissingNameGrace) return Fail(step, $"no object is named '{arg}'");

@@ -1,5 +1,8 @@
+using Skyfowl.Autoplay;
 using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Links;
 using Skyfowl.Game.Tests.Title;
+using Skyfowl.Content;
 using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Qa;
@@ -28,5 +31,55 @@ public sealed class NewPlayerFaultTests
         screen.OnGameServicesSignInFailed();
         title.Host.StepSeconds(0.5);
         Assert.True(dialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_written_walk_clicks_a_link_of_the_in_window_browser()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        // The site is down: the page says so and offers "try again", a link.
+        var script = InputScript.Attach(title.World, """
+            click OptionsIcon
+            wait 1.5
+            click PrivacyButton
+            until shown Link
+            wait 0.5
+            click Link
+            wait 0.5
+            """);
+        Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 20), script.Failure ?? "the walk did not end");
+        Assert.False(script.Failed, script.Failure);
+        Assert.Contains(title.Host.LogCapture.Messages, m => m.StartsWith("InAppBrowser: trying ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_written_walk_clicks_a_link_that_lies_below_the_fold_of_the_page()
+    {
+        using var site = new PageServer();
+        string filler = string.Concat(Enumerable.Repeat("<p>Nothing is kept but your scores and settings.</p>", 40));
+        site.Page("/links/policy.html", "<h1>Privacy</h1>" + filler + "<p>See the <a href=\"/links/ads.html\">ad policy</a>.</p>");
+        site.Page("/links/ads.html", "<h1>Ads</h1><p>House ads only.</p>");
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene, storedConsent: "pa", siteAddress: site.Address);
+        var script = InputScript.Attach(title.World, """
+            until scene TitleScene
+            wait 2
+            click OptionsIcon
+            wait 1.5
+            click PrivacyButton
+            until shown Text
+            wait 0.5
+            click Link
+            wait 0.5
+            """);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!script.Finished && DateTime.UtcNow < deadline)
+        {
+            title.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.False(script.Failed, script.Failure);
+        Assert.True(script.Finished, "the walk did not end");
+        Assert.Contains(title.Host.LogCapture.Messages, m => m.StartsWith("InAppBrowser loaded ", StringComparison.Ordinal) && m.EndsWith("/links/ads.html", StringComparison.Ordinal));
     }
 }

@@ -377,10 +377,30 @@ public sealed class InAppBrowser : Behaviour
     {
         if (links.Count == 0) return;
         focused = focused < 0 ? (step > 0 ? 0 : links.Count - 1) : (focused + step + links.Count) % links.Count;
-        var link = links[focused];
+        ScrollIntoView(links[focused]);
+        ShowFocus();
+    }
+
+    private void ScrollIntoView((GameObject Obj, float Top, float Bottom, string Href) link)
+    {
         if (link.Top < scroll + 10f) ScrollTo(link.Top - 10f);
         else if (link.Bottom > scroll + ViewHeight - 10f) ScrollTo(link.Bottom - ViewHeight + 10f);
-        ShowFocus();
+    }
+
+    /// <summary>
+    /// Scrolls the page's first link of that name into view, as a reader would before pressing it; pieces
+    /// far out of view are switched off, so a written walk could not reach them otherwise. True if one was found.
+    /// </summary>
+    public bool Reveal(string name)
+    {
+        foreach (var link in links)
+        {
+            if (link.Obj.Name != name) continue;
+            ScrollIntoView(link);
+            return true;
+        }
+
+        return false;
     }
 
     // --- Building ---------------------------------------------------------------------------------------
