@@ -79,6 +79,8 @@ public class RateDialogController : Behaviour
         hold.Take();
     }
 
+    public void PlayClickSound() => Skyfowl.Audio.SoundFxManager.GetInstance()?.PlayClickSound();
+
     public void OnRateYesButton() => Answer("OnRateYes");
 
     public void OnRateLaterButton() => Answer("OnRateLater");

@@ -76,7 +76,12 @@ public static class RateDialogResource
 
     private static UIButton Button(World world, ContentLibrary? content, string name, GameObject panel, string label, Vector2 position, Vector2 size, float fontSize,
         GameObject handler, string method)
-        => SceneWidgets.UiButton(world, content, name, panel, label, new Vector2(0.5f, 0f), position, size, handler, method, fontSize).GetComponent<UIButton>()!;
+    {
+        var button = SceneWidgets.UiButton(world, content, name, panel, label, new Vector2(0.5f, 0f), position, size, handler, method, fontSize).GetComponent<UIButton>()!;
+        // Every answer clicks, as the consent dialog's and the title's buttons do.
+        button.AddClickHandler(handler, nameof(RateDialogController.PlayClickSound));
+        return button;
+    }
 
     /// <summary>"Running" darkens the screen behind the panel; clearing it fades the veil away.</summary>
     private static AnimatorController VeilController()

@@ -1,4 +1,6 @@
+using Skyfowl.Audio;
 using Skyfowl.Autoplay;
+using Skyfowl.Consent;
 using Skyfowl.Engine;
 using Skyfowl.Game.Tests.Links;
 using Skyfowl.Game.Tests.Title;
@@ -81,5 +83,38 @@ public sealed class NewPlayerFaultTests
         Assert.False(script.Failed, script.Failure);
         Assert.True(script.Finished, "the walk did not end");
         Assert.Contains(title.Host.LogCapture.Messages, m => m.StartsWith("InAppBrowser loaded ", StringComparison.Ordinal) && m.EndsWith("/links/ads.html", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("Return")]
+    [InlineData("Escape")]
+    public void Answering_the_rating_prompt_clicks_as_every_other_button_does(string how)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        var sound = SoundFxManager.GetInstance()!;
+        // A long click, so it is still heard when the key's release frame has gone by.
+        sound.buttonClickSound = AudioClip.Silent("click", 10f);
+        RateDialogChecker.GetInstance();
+        RateDialogController.CreateInstance(true);
+        title.Host.StepSeconds(0.6);
+        int before = ClicksPlaying(sound);
+
+        if (how == "mouse") title.Click("RateLaterButton");
+        else title.Host.PressKey(Enum.Parse<Key>(how));
+
+        Assert.Contains("RateDialogController::BroadcastChoice", title.Host.LogCapture.Messages);
+        Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    private static int ClicksPlaying(SoundFxManager sound)
+    {
+        int count = 0;
+        foreach (var pooled in sound.audioSources!)
+        {
+            if (pooled.audioSource is { IsPlaying: true } player && player.Clip == sound.buttonClickSound) count++;
+        }
+
+        return count;
     }
 }
