@@ -65,6 +65,11 @@ public sealed class RandomInputRun
 
     public List<string> Faults { get; } = new();
 
+    /// <summary>Every overlay the run had up at least once.</summary>
+    public HashSet<string> OverlaysSeen { get; } = new();
+
+    private int StackedFrames;
+
     public int Sessions { get; private set; }
 
     public int Quits { get; private set; }
@@ -154,6 +159,17 @@ public sealed class RandomInputRun
             if (anyShown && !World.App.IsQuitRequested) Fault("a game started behind a shown confirm dialog");
         }
 
+        var overlays = OverlaysUp();
+        if (exitShown && Shown(UIEvents.instance?.exitConfirmDialog)) overlays.Add("exit dialog");
+        if (resetShown && Shown(UIEvents.instance?.resetGameConfirmDialog)) overlays.Add("reset dialog");
+        // A policy page opens over the overlay that offers it (LEARN MORE, PRIVACY) and gives it back when closed.
+        int stacked = overlays.Count - (overlays.Contains("browser") ? 1 : 0);
+        // F1's debug freeze holds the consent dialog's delayed entrance while the board under it still takes presses (noted, left).
+        if (stacked > 1 && !debugPause) StackedFrames++;
+        else StackedFrames = 0;
+        if (StackedFrames == Fps) Fault("two overlays stacked for 1 s: " + string.Join(", ", overlays));
+        OverlaysSeen.UnionWith(overlays);
+
         float timeScale = World.Time.TimeScale;
         bool pauseShown = GUIManager.instance?.pausedUI is { ActiveInHierarchy: true };
         if (f1 && timeScale == 0f && !pauseShown) debugPause = true;
@@ -202,11 +218,22 @@ public sealed class RandomInputRun
     private bool MenuIdle()
     {
         if (World.Scenes.ActiveSceneName != TitleScene.Name || GameController.CurrentState != GameController.GameState.Menu) return false;
-        if (Skyfowl.Consent.GDPRDialogController.isVisible) return false;
+        if (OverlaysUp().Count > 0) return false;
         var events = UIEvents.instance;
         if (events is null || Shown(events.exitConfirmDialog) || Shown(events.resetGameConfirmDialog) || Shown(events.acknowledgementDialog)) return false;
         if (GUIManager.instance?.gameOverUI is { ActiveInHierarchy: true }) return false;
         return World.FindObjectOfType<OptionsBoardController>() is not { } options || !options.IsVisible();
+    }
+
+    /// <summary>The overlays that came with the consent, the policy pages, the rating prompt and the game services.</summary>
+    private List<string> OverlaysUp()
+    {
+        var up = new List<string>();
+        if (Skyfowl.Consent.GDPRDialogController.isVisible) up.Add("consent");
+        if (Skyfowl.Consent.Browser.InAppBrowser.Find(World) is not null) up.Add("browser");
+        if (Skyfowl.Consent.RateDialogController.isVisible) up.Add("rating");
+        if (Skyfowl.Services.ServicesOverlay.TakesInput(World)) up.Add("services");
+        return up;
     }
 
     private static bool Shown(GameObject? dialog) => dialog is { IsDestroyed: false } && dialog.GetComponent<ConfirmDialog>() is { isVisible: true };

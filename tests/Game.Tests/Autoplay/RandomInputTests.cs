@@ -33,4 +33,43 @@ public sealed class RandomInputTests
         Assert.True(run.GamesStarted > 3, $"{run.GamesStarted} games");
         Assert.True(run.Actions > 1000, $"{run.Actions} actions");
     }
+
+    /// <summary>As above, with the game services on and the rating prompt at every start, so the new overlays meet the old screens.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Random_input_among_the_services_panels_the_rating_prompt_and_the_policy_pages_breaks_nothing(int seed)
+    {
+        string store = Path.Combine(Path.GetTempPath(), "skyfowl-random-" + Guid.NewGuid().ToString("N"));
+        var run = new RandomInputRun(seed, () =>
+        {
+            GameStatics.Reset();
+            Skyfowl.Services.ServicesScene.StoreFolder = () => store;
+            GameSettings.Set("rating.runs_per_prompt", "1");
+            var host = TitleFixture.NewHost(ScreenScenes.FirstScene);
+            // A returning player: the prompt is due when the title comes.
+            host.World.Preferences.SetInt(Skyfowl.Consent.RateDialogChecker.RunsSincePromptKey, 1);
+            return host;
+        });
+        try
+        {
+            run.Run(10 * 60);
+        }
+        finally
+        {
+            GameStatics.Reset();
+            try
+            {
+                Directory.Delete(store, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults));
+        Assert.True(run.GamesStarted > 3, $"{run.GamesStarted} games");
+        string seen = string.Join(", ", run.OverlaysSeen);
+        Assert.True(run.OverlaysSeen.Contains("services") && run.OverlaysSeen.Contains("rating"), "seen: " + seen);
+    }
 }
