@@ -178,6 +178,26 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
         });
     }
 
+    public void LoadAppOpen(string adUnitId, AdRequest request, Action<IAppOpenAd?, string?> onLoaded)
+    {
+        Record("app_open", adUnitId, request);
+        var outcome = DrawOutcome(out double delay);
+        if (outcome == LoadOutcome.Silent) return;
+        Pump.Schedule(delay, () =>
+        {
+            if (outcome == LoadOutcome.Filled)
+            {
+                var ad = new DesktopFullscreenAd(this, HouseAdKind.AppOpen, adUnitId);
+                ad.MarkLoaded();
+                onLoaded(ad, null);
+            }
+            else
+            {
+                onLoaded(null, FailureMessage(outcome));
+            }
+        });
+    }
+
     public void Dispose() => Pump.Dispose();
 
     internal enum LoadOutcome
