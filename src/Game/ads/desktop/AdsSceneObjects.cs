@@ -31,7 +31,7 @@ public static class AdsSceneObjects
             if (GameSettings.AdPreview.Length > 0) controller.AddComponent<AdPreview>(p => p.kind = GameSettings.AdPreview);
         }
 
-        if (world.FindObjectOfType<InterstitialWaitCanvas>(true) is null) BuildWaitOverlay(world);
+        if (world.FindObjectOfType<InterstitialWaitCanvas>(true) is null) WaitOverlay(world);
         if (AdMobListener.Instance is null) world.CreateObject("AdMobListener").AddComponent<AdMobListener>();
         if (world.FindObjectOfType<HouseAdView>(true) is null)
         {
@@ -44,7 +44,7 @@ public static class AdsSceneObjects
 
     // A dark veil over the whole window with the message and "Please wait" in the middle; the veil takes
     // the presses meant for the screen beneath.
-    private static void BuildWaitOverlay(World world)
+    public static InterstitialWaitCanvas WaitOverlay(World world)
     {
         var root = world.CreateObject("InterstitialWaitCanvas");
         root.AddComponent<Canvas>(c => c.SortingOrder = WaitOverlaySortingOrder);
@@ -55,13 +55,14 @@ public static class AdsSceneObjects
             new Vector2(0f, 60f), new Vector2(900f, 60f)).GetComponent<UIText>();
         var wait = SceneWidgets.UiLabel(world, "WaitMessageText", panel, "Please wait", 48f, Color.White, new Vector2(0.5f, 0.5f),
             new Vector2(0f, -10f), new Vector2(900f, 80f)).GetComponent<UIText>();
-        root.AddComponent<InterstitialWaitCanvas>(c =>
+        var overlay = root.AddComponent<InterstitialWaitCanvas>(c =>
         {
             c.panel = panel;
             c.messageTextField = message;
             c.waitMessageTextField = wait;
         });
         root.SetActive(false);
+        return overlay;
     }
 
     private static HouseAdArt Art(ContentLibrary content)
