@@ -428,6 +428,8 @@ public partial class ScreenController
     {
         if (!shouldHandlePause) return;
         Log.Info(GetType().Name + "::OnApplicationPause paused=" + Flag(paused) + " bannerAdWasOn=" + Flag(bannerAdWasOn));
+        // The app-open ad's own pause and resume: its close brings the banner back, so nothing here.
+        if (wasShowingAppOpen) return;
         if (paused) PauseAds();
         else ResumeAds();
     }

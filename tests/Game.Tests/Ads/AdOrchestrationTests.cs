@@ -275,3 +275,105 @@ public class AdOrchestrationTests
         Assert.Same(interstitial, AdMobController.interstitial);
     }
 }
+
+/// <summary>The app-open manager with its switch turned on (it is off in this game) and the screens' follow-up.</summary>
+[Collection("Game statics")]
+public class AppOpenAdTests
+{
+    private static AdsFixture WithAppOpen(DesktopAdOptions? options = null)
+    {
+        var f = new AdsFixture(options, s => s.allowAppOpenAds = true, screen: w =>
+        {
+            var obj = w.CreateObject("ScreenController");
+            obj.AddComponent<ScreenController>(c => c.shouldHandlePause = true);
+            return obj;
+        });
+        GameSettings.Set("ads.android.app_open_id", "pub-5380210846/6200031005");
+        AdMobController.Initialize();
+        f.Frame(2);
+        AdMobAppOpenAdManager.ENABLE_APP_OPEN_ADS = true;
+        return f;
+    }
+
+    private static AdMobAppOpenAdManager Manager => AdMobAppOpenAdManager.Instance;
+
+    [Fact]
+    public void With_the_switch_off_nothing_loads_shows_or_logs()
+    {
+        using var f = WithAppOpen();
+        AdMobAppOpenAdManager.ENABLE_APP_OPEN_ADS = false;
+        Manager.LoadAd();
+        f.Seconds(2);
+        Assert.False(Manager.CanShowAppOpenAd());
+        Assert.False(Manager.ShowAdIfAvailable());
+        Manager.DisposeAd();
+        Assert.Empty(f.Requests("app_open"));
+        Assert.DoesNotContain(f.Log.Messages, m => m.StartsWith("AdMobAppOpenManager::", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_loaded_ad_is_replaced_only_after_20_minutes_and_is_stale_after_4_hours()
+    {
+        using var f = WithAppOpen();
+        Manager.LoadAd();
+        f.Seconds(1.5);
+        var first = Manager.Ad;
+        Assert.NotNull(first);
+        Assert.True(Manager.CanShowAppOpenAd());
+
+        f.PassUtc(TimeSpan.FromMinutes(10));
+        Manager.LoadAd();
+        f.Seconds(1.5);
+        Assert.Single(f.Requests("app_open"));
+
+        f.PassUtc(TimeSpan.FromMinutes(11));
+        Manager.LoadAd();
+        f.Seconds(1.5);
+        Assert.Equal(2, f.Requests("app_open").Count);
+        Assert.NotSame(first, Manager.Ad);
+        Assert.True(((DesktopFullscreenAd)first!).IsDestroyed);
+
+        f.PassUtc(TimeSpan.FromMinutes(241));
+        Assert.False(Manager.CanShowAppOpenAd());
+        Assert.Contains("AdMobAppOpenManager::CanShowAppOpenAd returning false", f.Log.Messages);
+    }
+
+    // Back from a pause with the banner wanted: the app-open ad comes 1 s after the resume; once it has gone,
+    // the banner returns 3.1 s + 2.1 s later. Also when the ad fails to present, which told no screen before.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_an_app_open_ad_the_banner_comes_back_about_5_seconds_later(bool failsToPresent)
+    {
+        using var f = WithAppOpen(failsToPresent ? AdsFixture.Quick with { Failure = AdFailureMode.FailToShow } : null);
+        Manager.LoadAd();
+        var screen = ScreenController.InScene(f.World)!;
+        screen.ShowBannerAd(true);
+        f.Seconds(1.5);
+        f.PassUtc(TimeSpan.FromMinutes(1));
+        Assert.True(screen.CanShowAppOpenAd());
+
+        f.World.SetApplicationPause(true);
+        f.Seconds(1);
+        f.World.SetApplicationPause(false);
+        Assert.True(ScreenController.bannerAdWasOnBeforeAppOpen);
+        f.Seconds(1.2);
+        Assert.Contains("ScreenController::ShowAppOpenAd", f.Log.Messages);
+        if (!failsToPresent)
+        {
+            Assert.Equal(HouseAdKind.AppOpen, f.View.Shown!.Kind);
+            f.Seconds(3.5);
+            Assert.True(f.View.CloseShown());
+        }
+
+        double? told = f.SecondsUntil(() => f.Log.Messages.Contains("OnAppOpenAdClosed bannerAdWasOnBeforeAppOpen=True"), 2);
+        Assert.NotNull(told);
+        Assert.False(AdMobController.isBannerSetToVisibleByApp);
+        double? back = f.SecondsUntil(() => AdMobController.isBannerSetToVisibleByApp, 7);
+        Assert.NotNull(back);
+        Assert.InRange(back!.Value, 5.1, 5.35);
+        // The listener took the reload signal and asked for a new ad.
+        Assert.False(AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived);
+        Assert.Equal(2, f.Requests("app_open").Count);
+    }
+}
