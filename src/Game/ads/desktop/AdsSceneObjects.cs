@@ -61,7 +61,7 @@ public static class AdsSceneObjects
             c.messageTextField = message;
             c.waitMessageTextField = wait;
         });
-        root.SetActive(false);
+        // Left active: an inactive object would not be created until shown; the overlay hides its panel itself.
         return overlay;
     }
 
