@@ -16,6 +16,7 @@ using Skyfowl.Play.Bench;
 //   --frames N     frames of steady play measured headless (default 9000)
 //   --targets N    raise the hunt's target limit to N (headless; shows how the physics step grows)
 //   --size WxH     window size (default 1280x720); --seed S (default 7)
+//   --where        headless: the types that the sampled allocations of steady play were
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 var processStart = Process.GetCurrentProcess().StartTime;
 string mode = Arg(args, "--mode") ?? "window";
@@ -27,7 +28,7 @@ int targets = int.Parse(Arg(args, "--targets") ?? "0");
 if (Arg(args, "--runs") is { } runs) return Runs.Repeat(int.Parse(runs), args);
 
 var options = new PlayOptions(mode, seed, width, height, targets,
-    double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart);
+    double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) { SampleAllocations = args.Contains("--where") };
 return mode switch
 {
     "window" or "bare" => PlayRun.Windowed(options),
@@ -49,7 +50,10 @@ static string? Arg(string[] args, string name)
 
 namespace Skyfowl.Play.Bench
 {
-    internal sealed record PlayOptions(string Mode, int Seed, int Width, int Height, int Targets, double Seconds, int Frames, DateTime ProcessStart);
+    internal sealed record PlayOptions(string Mode, int Seed, int Width, int Height, int Targets, double Seconds, int Frames, DateTime ProcessStart)
+    {
+        public bool SampleAllocations { get; init; }
+    }
 
     internal static class PlayRun
     {
@@ -68,12 +72,12 @@ namespace Skyfowl.Play.Bench
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
             loop.AfterFrame = r => report = r;
-            var figures = new Figures();
+            var figures = new Figures((int)(options.Seconds * 2000) + 4000);
             var clock = Stopwatch.StartNew();
             double firstFrameMs = 0;
             double? steadySince = null;
             double busiestItems = -1, busiestRatio = 0, busiestMs = 0, busiestBareMs = 0;
-            var switchFrames = new List<double>();
+            var switchFrames = new List<double>(64);
             string scene = world.Scenes.ActiveSceneName;
             try
             {
@@ -140,12 +144,14 @@ namespace Skyfowl.Play.Bench
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
             loop.AfterFrame = r => report = r;
-            var figures = new Figures();
-            var physics = new List<double>();
-            var targetCounts = new List<int>();
+            // Sized up front, so the figures themselves allocate nothing while they are taken.
+            var figures = new Figures(options.Frames);
+            var physics = new List<double>(options.Frames);
+            var targetCounts = new List<int>(options.Frames);
             int warmupFrames = (int)(WarmupSeconds / HeadlessHost.FrameSeconds);
             int? steadyFrom = null;
             var wall = new Stopwatch();
+            using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
             try
             {
                 while (!loop.IsOver)
@@ -156,6 +162,7 @@ namespace Skyfowl.Play.Bench
                     var stepping = world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero;
                     bool measuring = steadyFrom is { } from && loop.FramesRun - from >= warmupFrames;
                     if (measuring) wall.Start();
+                    if (sampler is not null) sampler.Sampling = measuring;
                     loop.RunFrame();
                     wall.Stop();
                     if (steadyFrom is null && GameController.CurrentState == GameController.GameState.Playing) steadyFrom = loop.FramesRun;
@@ -179,6 +186,7 @@ namespace Skyfowl.Play.Bench
             figures.Print();
             Console.WriteLine($"  targets: mean {meanTargets:F1}, max {(targetCounts.Count > 0 ? targetCounts.Max() : 0)}; physics per frame: mean {physicsMs:F4} ms ({(meanTargets > 0 ? physicsMs * 1000 / meanTargets : 0):F2} us per target)");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
+            sampler?.Print();
             Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;
         }
@@ -278,9 +286,9 @@ namespace Skyfowl.Play.Bench
         }
     }
 
-    internal sealed class Figures
+    internal sealed class Figures(int capacity)
     {
-        private readonly List<double> ms = new();
+        private readonly List<double> ms = new(capacity);
         private long bytes;
         private long collections;
 

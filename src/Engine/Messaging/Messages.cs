@@ -56,7 +56,7 @@ public sealed class Messages
         }
 
         if (!includeDescendants) return;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (child.GameObject.ActiveInHierarchy) Collect(child.GameObject, true, receivers);
         }

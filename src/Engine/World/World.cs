@@ -192,7 +192,7 @@ public sealed partial class World
             if (c is Behaviour { IsCreated: true, IsDestroyed: false } b) into.Add(b);
         }
 
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (child.GameObject.ActiveInHierarchy) CollectCreated(child.GameObject, into);
         }

@@ -154,7 +154,7 @@ public sealed partial class World
     private static void CollectSubtree(GameObject obj, List<GameObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectSubtree(child.GameObject, into);
         }

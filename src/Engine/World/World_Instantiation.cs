@@ -4,6 +4,11 @@ namespace Skyfowl.Engine;
 
 public sealed partial class World
 {
+    // Kept between copies so cloning again and again allocates no look-up tables; a copy made inside
+    // another (from a copied component's hook) takes fresh ones.
+    private Dictionary<EngineObject, EngineObject>? spareMap;
+    private List<(Component Original, Component Copy)>? spareCopies;
+
     /// <summary>Copies a template tree at the template's own world pose, as a root object.</summary>
     public GameObject Instantiate(GameObject template) => InstantiateCore(template, null, null, null);
 
@@ -26,8 +31,9 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed '{template.Name}'.");
-        map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Original, Component Copy)>();
+        bool ownMap = map is null;
+        map ??= Interlocked.Exchange(ref spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = Interlocked.Exchange(ref spareCopies, null) ?? new List<(Component Original, Component Copy)>();
         BeginBuild();
         try
         {
@@ -65,6 +71,13 @@ public sealed partial class World
         finally
         {
             EndBuild();
+            copies.Clear();
+            spareCopies = copies;
+            if (ownMap)
+            {
+                map.Clear();
+                spareMap = map;
+            }
         }
     }
 
@@ -88,9 +101,10 @@ public sealed partial class World
             WakeOrDefer(clone);
         }
 
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CopyTree(child.GameObject, copy.Transform, map, copies);
+            CopyTree(children[i].GameObject, copy.Transform, map, copies);
         }
 
         return copy;

@@ -72,7 +72,7 @@ public sealed partial class World
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindByName(child.GameObject, name);
             if (found is not null) return found;
@@ -116,7 +116,7 @@ public sealed partial class World
         if (obj.IsDormantHolder || obj.IsDestroyed) return false;
         if (!includeInactive && !obj.ActiveInHierarchy) return false;
         if (visit(obj)) return true;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (WalkFrom(child.GameObject, includeInactive, visit)) return true;
         }
