@@ -165,7 +165,12 @@ namespace Skyfowl.Play.Bench
                     if (sampler is not null) sampler.Sampling = measuring;
                     loop.RunFrame();
                     wall.Stop();
-                    if (steadyFrom is null && GameController.CurrentState == GameController.GameState.Playing) steadyFrom = loop.FramesRun;
+                    if (steadyFrom is null && GameController.CurrentState == GameController.GameState.Playing)
+                    {
+                        steadyFrom = loop.FramesRun;
+                        // A crowd stays a crowd: the bot stops shooting once the game is under way.
+                        if (options.Targets > 0) world.GetSystem<AutoplayBot>()!.Active = false;
+                    }
                     if (!measuring) continue;
                     figures.Add(report.UpdateSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
                     physics.Add(((world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero) - stepping).TotalMilliseconds);

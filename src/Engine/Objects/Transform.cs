@@ -283,6 +283,24 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The pose and family of a new transform, for a dead object made again.</summary>
+    internal void Revive()
+    {
+        children.Clear();
+        parent = null;
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        localEuler = Vector3.Zero;
+        localEulerKnown = true;
+        worldDirty = true;
+        worldPosition = Vector3.Zero;
+        worldRotation = Quaternion.Identity;
+        lossyScale = Vector3.One;
+        IsDestroyed = false;
+        TakeFreshId();
+    }
+
     internal void CopyLocalPoseFrom(Transform other)
     {
         localPosition = other.localPosition;

@@ -71,6 +71,7 @@ public sealed class ParticleSystem : Renderer
     public int RandomSeed;
 
     private Particle[]? pool;
+    private Particle[]? spare;
     private int capacity;
     private int count;
     private double cycleTime;
@@ -136,11 +137,19 @@ public sealed class ParticleSystem : Renderer
     {
         // A copy starts afresh: a pool, a cycle and (unless seeded) random numbers of its own.
         pool = null;
+        spare = null;
         count = 0;
         random = 0;
         playing = false;
         cycleTime = 0;
         rateCarry = 0;
+    }
+
+    internal override object? TakeSpareBuffer() => pool;
+
+    internal override void GiveSpareBuffer(object buffer)
+    {
+        if (pool is null && buffer is Particle[] particles) spare = particles;
     }
 
     internal void Simulate(float delta)
@@ -192,7 +201,9 @@ public sealed class ParticleSystem : Renderer
             capacity = Math.Max(1, MaxParticles);
             int bursts = 0;
             foreach (var burst in Bursts) bursts += Math.Max(0, burst.Count);
-            pool = new Particle[Math.Clamp(bursts > 0 ? bursts : 16, 1, capacity)];
+            int size = Math.Clamp(bursts > 0 ? bursts : 16, 1, capacity);
+            pool = spare is { } kept && kept.Length == size ? kept : new Particle[size];
+            spare = null;
         }
 
         if (random != 0) return;

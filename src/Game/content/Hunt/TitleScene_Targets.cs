@@ -97,6 +97,7 @@ public static partial class TitleScene
         where T : Target, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -125,6 +126,7 @@ public static partial class TitleScene
         where T : TargetWalking, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -184,6 +186,7 @@ public static partial class TitleScene
         where T : TargetInnocentGiraffe, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
