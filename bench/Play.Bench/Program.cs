@@ -152,6 +152,10 @@ namespace Skyfowl.Play.Bench
             int? steadyFrom = null;
             var wall = new Stopwatch();
             using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
+            var phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
+            var phaseFrames = new int[phaseBytes.Length];
+            var sizes = new Dictionary<long, int>(4096);
+            world.MeasurePhases = sampler is not null;
             try
             {
                 while (!loop.IsOver)
@@ -173,6 +177,16 @@ namespace Skyfowl.Play.Bench
                     }
                     if (!measuring) continue;
                     figures.Add(report.UpdateSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                    if (sampler is not null)
+                    {
+                        foreach (var phase in Enum.GetValues<FramePhase>())
+                        {
+                            long b = world.Timings.Bytes(phase);
+                            phaseBytes[(int)phase] += b;
+                            if (b > 0) phaseFrames[(int)phase]++;
+                            if (b > 0) sizes[Math.Min(b, 100_000) / 16 * 16] = sizes.GetValueOrDefault(Math.Min(b, 100_000) / 16 * 16) + 1;
+                        }
+                    }
                     physics.Add(((world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero) - stepping).TotalMilliseconds);
                     targetCounts.Add(Target.Target_COUNT);
                     if (figures.Count >= options.Frames) break;
@@ -192,6 +206,12 @@ namespace Skyfowl.Play.Bench
             Console.WriteLine($"  targets: mean {meanTargets:F1}, max {(targetCounts.Count > 0 ? targetCounts.Max() : 0)}; physics per frame: mean {physicsMs:F4} ms ({(meanTargets > 0 ? physicsMs * 1000 / meanTargets : 0):F2} us per target)");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
             sampler?.Print();
+            if (sampler is not null)
+            {
+                foreach (var phase in Enum.GetValues<FramePhase>()) Console.WriteLine($"  {phase}: {phaseBytes[(int)phase] / (double)Math.Max(1, figures.Count):F1} bytes per frame, in {phaseFrames[(int)phase]} frames");
+                Console.WriteLine("  phase allocations by size: " + string.Join(", ", sizes.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key}B x{p.Value}")));
+            }
+
             Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;
         }

@@ -94,6 +94,9 @@ internal static class ReferenceRemapper
         {
             case EngineObject obj:
                 return map.TryGetValue(obj, out var mapped) ? mapped : obj;
+            // An empty array holds nothing to edit: sharing it costs nothing and copies nothing.
+            case Array { Length: 0 } empty:
+                return empty;
             case Array array:
             {
                 var copy = (Array)array.Clone();

@@ -10,7 +10,7 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
         if (nameOrPath.Contains('/')) return FindByPath(nameOrPath);
-        foreach (var scene in Scenes.LoadedScenes)
+        foreach (var scene in Scenes.LoadedList)
         {
             foreach (var root in scene.Roots)
             {
@@ -102,7 +102,7 @@ public sealed partial class World
     /// <summary>Visits objects depth-first, scene by scene, until <paramref name="visit"/> returns true.</summary>
     private void Walk(bool includeInactive, Func<GameObject, bool> visit)
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        foreach (var scene in Scenes.LoadedList)
         {
             foreach (var root in scene.Roots)
             {

@@ -8,7 +8,8 @@ namespace Skyfowl.Engine.Tests.Support;
 /// <summary>
 /// Every field of every component of a tree, written as text: references into the tree by their place in
 /// it, other objects by identity, arrays and lists element by element. Two trees whose snapshots agree
-/// are alike in every value the engine and the game can read.
+/// are alike in every value the engine and the game can read. Fields named "spare" hold buffers a dead
+/// copy keeps for its next life, not state, and are left out.
 /// </summary>
 public static class TreeSnapshot
 {
@@ -28,6 +29,7 @@ public static class TreeSnapshot
                 {
                     foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
+                        if (field.Name == "spare") continue;
                         lines[$"{path}.{i}:{component.GetType().Name}.{type.Name}.{field.Name}"] = Describe(field.GetValue(component), places, 0);
                     }
                 }
