@@ -1,6 +1,12 @@
 using Skyfowl.Audio;
 using Skyfowl.Engine;
 
+// --random-seeds N: only the random player, N seeds of ten simulated minutes from --seed on.
+if (Array.IndexOf(args, "--random-seeds") >= 0)
+{
+    return RandomInput.Run(ArgValue(args, "--seed", 1), ArgValue(args, "--random-seeds", 20), ArgValue(args, "--minutes", 10));
+}
+
 // Managed bytes allocated per sound-effect call once the pool and the scheduler have warmed up.
 // Only the calls are counted; the frames between batches (which run the completions) are counted apart.
 int calls = ArgValue(args, "--calls", 200_000);

@@ -1,8 +1,14 @@
 using System.Globalization;
+using System.Text;
+using Skyfowl.Autoplay;
+using Skyfowl.Engine;
 
 namespace Skyfowl.App;
 
-/// <summary>The command line, parsed. A malformed or unknown option is an error with the usage text.</summary>
+/// <summary>
+/// The command line, parsed. A malformed or unknown option, a combination that cannot work, or a file or folder
+/// that cannot be used is an error with a one-line reason; the caller prints it with the usage text.
+/// </summary>
 public sealed record AppOptions
 {
     public const string Usage = """
@@ -12,19 +18,24 @@ public sealed record AppOptions
           --size WxH           window size in pixels (default 1120x800)
           --seed S             make random draws repeatable
           --headless           run without a window
-          --verbose            echo the log to the console
+          --verbose            echo the whole log to the console (without it: warnings and errors)
           --benchmark          print frame-time figures
-          --autoplay           let the bot play, game after game
+          --autoplay           let the bot play, game after game (preferences in a throw-away
+                               folder unless --config-dir is given, so the bot's scores stay out
+                               of the player's)
           --gallery            show the art and sound gallery instead of the game
           --moments DIR        write pictures of the menu, the field, a level-up and the game-over
                                board into DIR, then exit (with --autoplay; needs a window)
           --script FILE        play a written walk through the game (clicks, keys, waits, "shot"
-                               pictures into the --moments folder); see InputScript
-          --config-dir DIR     where the preferences live
+                               pictures into the --moments folder); see InputScript; needs a
+                               window; preferences in a throw-away folder unless --config-dir
+          --config-dir DIR     where the preferences live (and settings.json)
           --device-model NAME  pretend to be this device model
           --set KEY=VALUE      override one entry of the settings file (settings.json in the
                                config folder), e.g. --set site.address=http://127.0.0.1:5080
           --help               this text
+        Exit codes: 0 done (also when closed by the window, SIGTERM, SIGHUP or Ctrl+C), 1 a run that
+        failed (no display, a script step that could not be done, missing moments), 2 a bad command line.
         """;
 
     public int? Frames { get; init; }
@@ -56,6 +67,15 @@ public sealed record AppOptions
     public string? ConfigDirectory { get; init; }
 
     public string? DeviceModel { get; init; }
+
+    /// <summary>The --script file's text, read by <see cref="WithFilesChecked"/>.</summary>
+    public string? ScriptText { get; init; }
+
+    /// <summary>Where settings.json is read from (the config folder); null for none. Chosen at start-up.</summary>
+    public string? SettingsDirectory { get; init; }
+
+    /// <summary>Where the preferences are kept; null keeps them in memory only. Chosen at start-up.</summary>
+    public string? PreferencesDirectory { get; init; }
 
     /// <summary>Settings-file entries given with --set, in order (a later one wins).</summary>
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = [];
@@ -141,9 +161,74 @@ public sealed record AppOptions
         }
 
         if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; leave out --headless");
+        if (options.Headless && options.ScriptPath is not null) return Fail("--script needs a window; leave out --headless");
+        if (options.Headless && options.MomentsFolder is not null) return Fail("--moments needs a window; leave out --headless");
+        if (options.MomentsFolder is not null && !options.Autoplay && options.ScriptPath is null)
+            return Fail("--moments needs --autoplay (or --script, whose shots it holds)");
+        if (options.Gallery && (options.Autoplay || (options.MomentsFolder is not null && options.ScriptPath is null)))
+            return Fail("--gallery shows no hunt for the bot or its moments; leave out --autoplay and --moments");
         if (options.ScreenshotPath is not null && options.Frames is null) options = options with { Frames = 120 };
         if (options.Headless && options.Benchmark) return Fail("--benchmark measures drawing and needs a window; leave out --headless");
+        if (options.Benchmark && (options.Autoplay || options.ScriptPath is not null || options.MomentsFolder is not null
+                || options.Gallery || options.ScreenshotPath is not null))
+            return Fail("--benchmark runs its own scene; leave out --autoplay, --script, --moments, --gallery and --screenshot");
         return (options, null);
+    }
+
+    /// <summary>
+    /// Checks the files and folders named, before anything starts: the script is read (and every line of it
+    /// checked), the screenshot's folder must exist, the config and moments folders must be folders that can
+    /// be made and written to.
+    /// </summary>
+    public (AppOptions? Options, string? Error) WithFilesChecked()
+    {
+        var options = this;
+        if (ScriptPath is { } script)
+        {
+            switch (SmallFile.TryRead(script, out var bytes, out var problem))
+            {
+                case SmallFileRead.Missing:
+                    return Fail($"--script {script}: no such file");
+                case SmallFileRead.Refused or SmallFileRead.Unreadable:
+                    return Fail($"--script {script}: cannot be read ({problem})");
+            }
+
+            var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes);
+            if (InputScript.Check(text) is { } bad) return Fail($"--script {script}: {bad}");
+            options = options with { ScriptText = text };
+        }
+
+        if (ScreenshotPath is { } shot)
+        {
+            var full = Path.GetFullPath(shot);
+            if (Directory.Exists(full)) return Fail($"--screenshot {shot} is a folder; give a file name such as {Path.Combine(shot, "shot.png")}");
+            var folder = Path.GetDirectoryName(full);
+            if (folder is null || !Directory.Exists(folder)) return Fail($"--screenshot {shot}: the folder {folder} does not exist");
+        }
+
+        if (ConfigDirectory is { } config && WritableFolderProblem(config) is { } configProblem) return Fail($"--config-dir {config}: {configProblem}");
+        if (MomentsFolder is { } moments && WritableFolderProblem(moments) is { } momentsProblem) return Fail($"--moments {moments}: {momentsProblem}");
+        return (options, null);
+    }
+
+    /// <summary>Makes the folder if needed and writes a scrap file in it; null when that worked.</summary>
+    private static string? WritableFolderProblem(string folder)
+    {
+        if (File.Exists(folder)) return "is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".skyfowl-{Guid.NewGuid():N}.tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"cannot be written to ({e.Message})";
+        }
     }
 
     private static (AppOptions?, string?) Fail(string error) => (null, error);

@@ -27,7 +27,12 @@ internal static class FrameBenchmark
         // The art and sound are made while the window opens, as the game does.
         var phase = Stopwatch.StartNew();
         var loading = Task.Run(() => ContentLibrary.Load(world));
-        RaylibHost.OpenWindow(hostOptions);
+        if (!RaylibHost.OpenWindow(hostOptions))
+        {
+            Console.Error.WriteLine("Skyfowl: the window could not be opened; --benchmark needs a window");
+            return 1;
+        }
+
         double windowMs = phase.Elapsed.TotalMilliseconds;
         var content = loading.Result;
         double contentMs = phase.Elapsed.TotalMilliseconds;

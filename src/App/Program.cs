@@ -10,12 +10,16 @@ namespace Skyfowl.App;
 /// <summary>Entry point: reads the command line, builds the world on a window or headless, and runs it.</summary>
 public static class Program
 {
+    /// <summary>Signals that close the game as its window would; the frame loops end on the world's quit request.</summary>
+    private static QuitSignals? signals;
+
     public static int Main(string[] args)
     {
         var (options, error) = AppOptions.Parse(args);
+        if (options is { Help: false } parsed) (options, error) = parsed.WithFilesChecked();
         if (options is null)
         {
-            Console.Error.WriteLine($"Skyfowl: {error}");
+            Console.Error.WriteLine($"{GameInfo.ProductName}: {error}");
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
@@ -26,25 +30,44 @@ public static class Program
             return 0;
         }
 
+        if (!options.Headless && RaylibHost.MissingDisplay() is { } noDisplay) return NoWindow(noDisplay);
+
         var processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Verbose = options.Verbose;
-        Log.ConfigureFile(AppPaths.StateDirectory());
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
+        var stateDirectory = AppPaths.StateDirectory();
+        if (stateDirectory is not null) Log.ConfigureFile(stateDirectory, minimumLevel: options.Verbose ? LogLevel.Debug : LogLevel.Info);
+        using var folders = RunFolders.Choose(options, stateDirectory is null);
+        signals = QuitSignals.Listen();
         try
         {
+            options = options with { SettingsDirectory = folders.Settings, PreferencesDirectory = folders.Preferences };
             if (options.Benchmark) return FrameBenchmark.Run(options, processStart);
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
         }
         finally
         {
+            signals.Dispose();
             Log.Shutdown();
         }
     }
 
+    private static int NoWindow(string why)
+    {
+        Console.Error.WriteLine($"{GameInfo.ProductName}: {why}; --headless runs without a window");
+        return 1;
+    }
+
+    private static PreferencesStore OpenPreferences(AppOptions options) =>
+        options.PreferencesDirectory is { } folder ? PreferencesStore.Open(folder) : PreferencesStore.InMemory();
+
+    private static string LogWhere => Log.FilePath is { } path ? $"see the log at {path}" : "there is no log file this run";
+
     private static int RunHeadless(AppOptions options)
     {
-        using var preferences = PreferencesStore.Open(AppPaths.ConfigDirectory(options.ConfigDirectory));
+        using var preferences = OpenPreferences(options);
         var platform = new HeadlessPlatform(options.Width, options.Height);
         var world = CreateWorld(platform, preferences, options);
+        signals?.Attach(world);
         using var backend = new HeadlessBackend();
         new FrameLoop(world, backend) { FrameLimit = options.Frames ?? 90 }.Run();
         Console.WriteLine($"{GameInfo.ProductName}: ran {world.Time.FrameCount} headless frames of \"{world.Scenes.ActiveSceneName}\".");
@@ -60,17 +83,20 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         };
-        using var preferences = PreferencesStore.Open(AppPaths.ConfigDirectory(options.ConfigDirectory));
+        using var preferences = OpenPreferences(options);
         // The world (and its art and sound) is made while the window opens.
         var building = Task.Run(() => CreateWorld(new RaylibPlatform(), preferences, options));
-        RaylibHost.OpenWindow(hostOptions);
+        if (!RaylibHost.OpenWindow(hostOptions)) return NoWindow("the window could not be opened");
         var world = building.Result;
+        signals?.Attach(world);
+        // In a window the first screen's bar waits for the title scene's music rather than freezing on the switch.
+        world.Scenes.HoldLoadsForPreparation = true;
         Func<World, string?>? screenshots = null;
         MomentRecorder? moments = null;
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
-            script = InputScript.Attach(world, File.ReadAllText(scriptPath));
+            script = InputScript.Attach(world, options.ScriptText ?? File.ReadAllText(scriptPath));
             string folder = Path.GetFullPath(options.MomentsFolder ?? ".");
             Directory.CreateDirectory(folder);
             screenshots = _ => script.PendingShots.TryDequeue(out var shot) ? Path.Combine(folder, shot + ".png") : null;
@@ -84,7 +110,7 @@ public static class Program
         new RaylibHost(hostOptions).Run(world, screenshotFor: screenshots);
         if (script is { Failed: true } || script is { Finished: false })
         {
-            Console.Error.WriteLine($"{GameInfo.ProductName}: the script {(script.Failed ? "failed" : "did not finish")}; see the log");
+            Console.Error.WriteLine($"{GameInfo.ProductName}: the script {(script.Failed ? $"failed at {script.Failure}" : "did not finish")}; {LogWhere}");
             return 1;
         }
 
@@ -99,7 +125,9 @@ public static class Program
 
     private static World CreateWorld(IPlatform platform, PreferencesStore preferences, AppOptions options)
     {
-        GameSettings.Load(AppPaths.ConfigDirectory(options.ConfigDirectory), options.SettingOverrides);
+        // Compiled while the first screen shows, the switch to the title screen does not stall on it.
+        _ = CodeWarmup.Start(typeof(TitleScene).Assembly, typeof(World).Assembly);
+        GameSettings.Load(options.SettingsDirectory, options.SettingOverrides);
         var world = new World(platform, preferences);
         world.App.ProductName = GameInfo.ProductName;
         world.App.DeviceModelOverride = options.DeviceModel;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -94,10 +95,42 @@ public sealed unsafe class RaylibAudio : IDisposable
         gone.Clear();
     }
 
+    /// <summary>
+    /// Without a sound device the sound library and the system's sound layer print dozens of lines of their
+    /// own; the game's one log line says it better, so both are kept quiet while the device opens.
+    /// </summary>
     private static bool OpenRealDevice()
     {
-        RL.InitAudioDevice();
+        SilenceSystemSoundErrors();
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         return RL.IsAudioDeviceReady();
+    }
+
+    private static bool systemSoundSilenced;
+
+    /// <summary>Linux's sound layer writes its errors to stderr unless it is given a handler: it gets one that drops them.</summary>
+    private static void SilenceSystemSoundErrors()
+    {
+        if (systemSoundSilenced || !OperatingSystem.IsLinux()) return;
+        systemSoundSilenced = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var library)) return;
+        if (!NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreSystemSoundError);
+    }
+
+    // Called with C varargs after these; they are never read.
+    [UnmanagedCallersOnly]
+    private static void IgnoreSystemSoundError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -23,14 +24,50 @@ public sealed class RaylibHost
     /// <summary>Frame rate for measuring: as fast as the machine draws.</summary>
     public bool Unthrottled { get; init; }
 
-    /// <summary>Opens the window; call before building the world so the platform can report the window's size.</summary>
-    public static void OpenWindow(RaylibHostOptions options)
+    /// <summary>
+    /// Why no window can open, when that can be told before trying (the graphics library crashes rather than
+    /// fail when it has no display): on Linux and the BSDs it draws through an X display, so DISPLAY must be
+    /// set and reachable. Null when a window can be tried.
+    /// </summary>
+    public static unsafe string? MissingDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+                : "no X display found (DISPLAY is not set; a Wayland session needs XWayland)";
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X library (libX11.so.6) is not installed";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
+            nint connection = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (connection == 0) return $"no display found (the X display {display} cannot be reached)";
+            ((delegate* unmanaged<nint, int>)close)(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    /// <summary>
+    /// Opens the window; call before building the world so the platform can report the window's size. False
+    /// when it did not open (no display, no graphics driver): nothing else may touch the window then.
+    /// </summary>
+    public static bool OpenWindow(RaylibHostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
+        return true;
     }
 
     /// <summary>

@@ -131,10 +131,13 @@ public class FrameLoopTests
 
         _ = new FrameLoop(world, backend);
         var measured = headless.BlockSize;
+        headless.Text = "SCORE 1234";
+        var longer = headless.BlockSize;
 
         // Five characters one size wide; a line and a half-size line, each 1.25 sizes high.
         Assert.Equal(new Vector2(5f * 0.6f * 0.5f, 1.5f * 0.5f), estimated);
         Assert.Equal(new Vector2(5f * 0.5f, 1.5f * 1.25f * 0.5f), measured);
+        Assert.Equal(new Vector2(10f * 0.5f, 1.25f * 0.5f), longer);
         Assert.Same(backend, world.TextMeasure);
     }
 }

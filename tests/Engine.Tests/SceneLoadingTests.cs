@@ -133,4 +133,79 @@ public class SceneLoadingTests
 
         protected internal override void OnDestroyed() => Destroyed++;
     }
+
+    [Fact]
+    public void A_scenes_preparation_starts_with_its_first_load_and_is_complete_before_it_is_built()
+    {
+        int started = 0;
+        Task? preparation = null;
+        bool preparedWhenBuilt = false;
+        using var host = new HeadlessHost(registerScenes: w =>
+        {
+            w.Scenes.Register("Start", _ => { }, loadSeconds: 0f);
+            w.Scenes.Register("Prepared", b =>
+            {
+                preparedWhenBuilt = preparation!.IsCompletedSuccessfully;
+                b.CreateObject("Built");
+            }, loadSeconds: 0f, prepare: () =>
+            {
+                started++;
+                return preparation = Task.Delay(200);
+            });
+        });
+        host.LoadScene("Start");
+        host.Step();
+        Assert.Equal(0, started);
+
+        var load = host.World.Scenes.LoadAsync("Prepared");
+        Assert.Equal(1, started);
+        host.Step(2);
+
+        Assert.True(load.IsDone);
+        Assert.True(preparedWhenBuilt);
+        Assert.NotNull(host.World.Find("Built"));
+        host.World.Scenes.Load("Start");
+        host.World.Scenes.LoadAsync("Prepared");
+        host.Step(2);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void Held_for_its_preparation_an_asynchronous_load_keeps_its_progress_short_of_the_switch()
+    {
+        var preparation = new TaskCompletionSource();
+        using var host = new HeadlessHost(registerScenes: w =>
+        {
+            w.Scenes.Register("Start", _ => { }, loadSeconds: 0f);
+            w.Scenes.Register("Prepared", b => b.CreateObject("Built"), loadSeconds: 0f, prepare: () => preparation.Task);
+        });
+        host.World.Scenes.HoldLoadsForPreparation = true;
+        host.LoadScene("Start");
+        host.Step();
+
+        var load = host.World.Scenes.LoadAsync("Prepared");
+        host.Step(10);
+
+        Assert.Equal("Start", host.World.Scenes.ActiveSceneName);
+        Assert.False(load.IsDone);
+        Assert.InRange(load.Progress, 0.5f, 0.89f);
+
+        preparation.SetResult();
+        host.Step(2);
+
+        Assert.True(load.IsDone);
+        Assert.NotNull(host.World.Find("Built"));
+    }
+
+    [Fact]
+    public void A_failed_preparation_is_logged_and_the_scene_still_loads()
+    {
+        using var host = new HeadlessHost(expectedErrors: ["Preparing scene 'Prepared'"], registerScenes: w =>
+            w.Scenes.Register("Prepared", b => b.CreateObject("Built"), prepare: () => Task.FromException(new InvalidOperationException("no sound"))));
+
+        host.LoadScene("Prepared");
+
+        Assert.NotNull(host.World.Find("Built"));
+        Assert.Contains(host.LogCapture.Errors, e => e.Message.StartsWith("Preparing scene 'Prepared'", StringComparison.Ordinal));
+    }
 }

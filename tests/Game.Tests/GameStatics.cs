@@ -27,7 +27,13 @@ internal static class GameStatics
         ScreenController.ResetScreenControllerForTests();
         TitleScreenController.ResetForTests();
         LoadingScreenController.ResetLoadingForTests();
+        Skyfowl.Consent.GDPRDialogController.ResetForTests();
         Skyfowl.Content.GameSettings.Reset();
+        Skyfowl.Services.GameServicesManager.ResetForTests();
+        Skyfowl.Services.ServicesOverlay.ResetForTests();
+        Skyfowl.Services.ServicesScene.ResetForTests();
+        Skyfowl.Popups.ScorePopupItem.ResetDelay();
+        Skyfowl.Ads.AdsState.ResetForTests();
         Skyfowl.Consent.PolicyLink.ResetForTests();
         Skyfowl.Consent.RateDialogChecker.ResetForTests();
         Skyfowl.Consent.RateDialogController.ResetForTests();

@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Skyfowl.Engine;
 
 /// <summary>
-/// The engine's log. A line goes to the captures of the logging flow, to stderr when <see cref="Verbose"/>
-/// is on, and to the rotating file once <see cref="ConfigureFile"/> is called. Safe from any thread, and
-/// never throws: a broken sink must not take the game down with it.
+/// The engine's log. A line goes to the captures of the logging flow (every level), to stderr from
+/// <see cref="ConsoleLevel"/> up, and to the rotating file from its own level up once <see cref="ConfigureFile"/>
+/// is called. Safe from any thread, and never throws: a broken sink must not take the game down with it.
 /// </summary>
 public static partial class Log
 {
@@ -15,14 +15,25 @@ public static partial class Log
     private static readonly AsyncLocal<LogCapture?> currentCapture = new();
     private static readonly Lock consoleGate = new();
     private static readonly Lock fileGate = new();
-    private static volatile bool verbose;
+    // Off (above every level) until asked for, so tests and tools stay quiet.
+    private static volatile int consoleLevel = Off;
+    private static volatile int fileLevel;
     private static volatile LogFile? file;
 
-    /// <summary>Echo every line to stderr.</summary>
+    private const int Off = (int)LogLevel.Error + 1;
+
+    /// <summary>Echo every line to stderr; off again leaves the console silent.</summary>
     public static bool Verbose
     {
-        get => verbose;
-        set => verbose = value;
+        get => consoleLevel == (int)LogLevel.Debug;
+        set => consoleLevel = value ? (int)LogLevel.Debug : Off;
+    }
+
+    /// <summary>The lowest level echoed to stderr; null echoes nothing.</summary>
+    public static LogLevel? ConsoleLevel
+    {
+        get => consoleLevel == Off ? null : (LogLevel)consoleLevel;
+        set => consoleLevel = value is { } level ? (int)level : Off;
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -59,13 +70,14 @@ public static partial class Log
             capture.Add(entry);
         }
 
-        var sink = file;
-        if (!verbose && sink is null) return;
+        var sink = (int)level >= fileLevel ? file : null;
+        bool echo = (int)level >= consoleLevel;
+        if (!echo && sink is null) return;
 
         Span<char> prefix = stackalloc char[PrefixLength];
         FormatPrefix(prefix, DateTime.UtcNow, level);
 
-        if (verbose)
+        if (echo)
         {
             try
             {
@@ -88,16 +100,21 @@ public static partial class Log
     /// <summary>
     /// Starts writing to <paramref name="fileName"/> in <paramref name="directory"/>, rotated once it would pass
     /// <paramref name="maxBytes"/>, keeping <paramref name="keepFiles"/> older files (name.1 the newest, at most 99).
-    /// Replaces any file configured before.
+    /// Lines below <paramref name="minimumLevel"/> stay out of it. Replaces any file configured before.
     /// </summary>
-    public static void ConfigureFile(string directory, string fileName = "skyfowl.log", long maxBytes = 1_048_576, int keepFiles = 3)
+    public static void ConfigureFile(string directory, string fileName = "skyfowl.log", long maxBytes = 1_048_576, int keepFiles = 3,
+        LogLevel minimumLevel = LogLevel.Debug)
     {
         lock (fileGate)
         {
             file?.Dispose();
+            fileLevel = (int)minimumLevel;
             file = new LogFile(directory, fileName, maxBytes, keepFiles);
         }
     }
+
+    /// <summary>The log file being written, or null when there is none (not configured, or it failed).</summary>
+    public static string? FilePath => file is { IsWriting: true } sink ? sink.Path : null;
 
     /// <summary>Flushes and closes the log file; later lines still reach captures and stderr.</summary>
     public static void Shutdown()

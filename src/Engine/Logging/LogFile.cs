@@ -89,6 +89,8 @@ internal sealed class LogFile : IDisposable
 
     private void OpenWriter()
     {
+        // Opening a pipe for writing waits for a reader: refuse anything but a regular file.
+        if (File.Exists(Path) && SmallFile.KindOf(Path) is { } kind && kind != "regular file") throw new IOException($"it is {kind}, not a regular file");
         var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         length = stream.Length;
         writer = new StreamWriter(stream, Utf8, bufferSize: 4096);

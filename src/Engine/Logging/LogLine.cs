@@ -6,7 +6,8 @@ namespace Skyfowl.Engine;
 public static partial class Log
 {
     /// <summary>Whether a line at <paramref name="level"/> would reach anyone: a capture, stderr or the file.</summary>
-    public static bool IsEnabled(LogLevel level) => currentCapture.Value is not null || verbose || file is not null;
+    public static bool IsEnabled(LogLevel level)
+        => currentCapture.Value is not null || (int)level >= consoleLevel || ((int)level >= fileLevel && file is not null);
 
     /// <summary>An interpolated line, built only when someone listens at Debug level.</summary>
     public static void Debug(ref DebugLine line)

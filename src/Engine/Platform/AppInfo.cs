@@ -25,13 +25,16 @@ public sealed class AppInfo
 
     public bool IsPaused { get; internal set; }
 
-    public bool IsQuitRequested { get; private set; }
+    // Set from a signal handler's thread too, and read by the frame loop.
+    private volatile bool quitRequested;
 
-    /// <summary>Asks the host to stop after the current frame.</summary>
+    public bool IsQuitRequested => quitRequested;
+
+    /// <summary>Asks the host to stop after the current frame; safe from any thread.</summary>
     public void Quit()
     {
-        if (!IsQuitRequested) Log.Info("Application quit requested");
-        IsQuitRequested = true;
+        if (!quitRequested) Log.Info("Application quit requested");
+        quitRequested = true;
     }
 
     /// <summary>

@@ -43,13 +43,28 @@ public sealed class TextMesh : Renderer
     /// <summary>The text as drawn: markup applied, one entry per line.</summary>
     public TextBlock Lines => parsed.Of(Text, FontSize);
 
+    // The last measure, kept while the text, its sizes and the measure stay the same: culling and drawing
+    // both ask for it every frame.
+    private string? measuredText;
+    private float measuredFontSize, measuredCharacterSize;
+    private ITextMeasure? measuredBy;
+    private Vector2 measuredSize;
+
     /// <summary>The block's size in local units, measured at <see cref="FontSize"/> and scaled to <see cref="CharacterSize"/>.</summary>
     public Vector2 BlockSize
     {
         get
         {
             if (!(FontSize > 0f)) return Vector2.Zero;
-            return World.TextMeasure.Measure(Lines, FontSize) * (CharacterSize / FontSize);
+            var measure = World.TextMeasure;
+            if (ReferenceEquals(measuredText, Text) && measuredFontSize == FontSize && measuredCharacterSize == CharacterSize && ReferenceEquals(measuredBy, measure))
+            {
+                return measuredSize;
+            }
+
+            measuredSize = measure.Measure(Lines, FontSize) * (CharacterSize / FontSize);
+            (measuredText, measuredFontSize, measuredCharacterSize, measuredBy) = (Text, FontSize, CharacterSize, measure);
+            return measuredSize;
         }
     }
 
@@ -87,5 +102,6 @@ public sealed class TextMesh : Renderer
     {
         base.OnInstantiated(original);
         parsed = new ParsedText();
+        measuredText = null;
     }
 }

@@ -29,5 +29,8 @@ public sealed class SceneLoadOperation : IRoutineWait
 
     internal double Elapsed;
 
+    /// <summary>The scene's off-thread preparation, when it has one.</summary>
+    internal Task? Preparing;
+
     internal bool ReadyToActivate => Progress >= 0.9f;
 }

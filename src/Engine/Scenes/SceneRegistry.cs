@@ -22,6 +22,13 @@ public sealed class SceneRegistry
         loaded.Add(KeepAliveScene);
     }
 
+    /// <summary>
+    /// True holds an asynchronous load (its progress below 0.9) while the scene's preparation runs, so a window
+    /// keeps showing its progress bar rather than freezing on the switch. Off by default: on a manual clock the
+    /// switch then comes on the same frame however fast the machine is.
+    /// </summary>
+    public bool HoldLoadsForPreparation { get; set; }
+
     /// <summary>Raised after a scene is built and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -41,12 +48,18 @@ public sealed class SceneRegistry
 
     internal Scene KeepAliveScene { get; }
 
-    public void Register(string name, Action<World> build, float loadSeconds = 0.5f)
+    /// <param name="prepare">
+    /// Work the build needs that can be done off the main thread (sound to synthesise, say), started by the
+    /// first load asked for (or earlier by whoever made the task). The switch waits for what is left of it;
+    /// with <see cref="HoldLoadsForPreparation"/> an asynchronous load holds its progress short of the switch
+    /// until it is done instead.
+    /// </param>
+    public void Register(string name, Action<World> build, float loadSeconds = 0.5f, Func<Task>? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(build);
         if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is already registered.", nameof(name));
-        entries.Add(new Entry(name, build, Math.Max(0f, loadSeconds)));
+        entries.Add(new Entry(name, build, Math.Max(0f, loadSeconds), prepare is null ? null : new Lazy<Task>(prepare)));
     }
 
     public int IndexOf(string name) => entries.FindIndex(e => e.Name == name);
@@ -90,6 +103,7 @@ public sealed class SceneRegistry
             return operation;
         }
 
+        operation.Preparing = entry.Prepare?.Value;
         asyncLoads.Enqueue(operation);
         return operation;
     }
@@ -127,6 +141,7 @@ public sealed class SceneRegistry
         operation.Progress = operation.LoadSeconds <= 0f
             ? 0.9f
             : (float)Math.Min(0.9, 0.9 * operation.Elapsed / operation.LoadSeconds);
+        if (HoldLoadsForPreparation && operation.Preparing is { IsCompleted: false }) operation.Progress = Math.Min(operation.Progress, 0.85f);
         if (operation.ReadyToActivate && operation.AllowSceneActivation && operation.RequestFrame < world.Time.FrameCount)
         {
             asyncLoads.Dequeue();
@@ -149,6 +164,7 @@ public sealed class SceneRegistry
     {
         int index = IndexOf(name);
         var entry = entries[index];
+        WaitForPreparation(entry);
         world.UnloadScene(ActiveScene);
         loaded.Remove(ActiveScene);
         ActiveScene = new Scene(name, index);
@@ -180,5 +196,19 @@ public sealed class SceneRegistry
         }
     }
 
-    private sealed record Entry(string Name, Action<World> Build, float LoadSeconds);
+    private static void WaitForPreparation(Entry entry)
+    {
+        if (entry.Prepare is null) return;
+        try
+        {
+            entry.Prepare.Value.Wait();
+        }
+        catch (Exception e)
+        {
+            // The build does the work itself then.
+            Log.Exception(e, $"Preparing scene '{entry.Name}'");
+        }
+    }
+
+    private sealed record Entry(string Name, Action<World> Build, float LoadSeconds, Lazy<Task>? Prepare);
 }

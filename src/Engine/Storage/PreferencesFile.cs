@@ -7,7 +7,8 @@ namespace Skyfowl.Engine;
 /// <summary>
 /// The preferences file format:
 /// <c>{"format":"skyfowl-preferences","version":1,"values":{"k":{"int":5},"f":{"float":0.5},"s":{"text":"x"}}}</c>.
-/// Reading is strict, so a damaged file is caught whole instead of half-loaded.
+/// Reading is strict about the file's frame, so a damaged file is caught whole instead of half-loaded; one
+/// value of the wrong shape (a number out of range, a bare NaN a hand edit left) is dropped and the rest kept.
 /// </summary>
 internal static class PreferencesFile
 {
@@ -81,10 +82,15 @@ internal static class PreferencesFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Parses a whole file; on failure <paramref name="problem"/> says briefly what is wrong, for the log.</summary>
-    public static bool TryParse(ReadOnlyMemory<byte> bytes, out Dictionary<string, PreferenceValue> values, out string problem)
+    /// <summary>
+    /// Parses a whole file; on failure <paramref name="problem"/> says briefly what is wrong, for the log. Values
+    /// that cannot be read are left out and named in <paramref name="dropped"/> ("'key' (why)").
+    /// </summary>
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, out Dictionary<string, PreferenceValue> values, out string problem,
+        out List<string> dropped)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        dropped = [];
         // Tolerate a byte-order mark left by a text editor.
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (bytes.Span.Trim(" \t\r\n"u8).IsEmpty)
@@ -93,27 +99,87 @@ internal static class PreferencesFile
             return false;
         }
 
-        try
+        problem = TryParseJson(bytes, values, dropped);
+        if (problem == NotJson && NullBareFloatWords(bytes.Span) is { } repaired)
         {
-            using var doc = JsonDocument.Parse(bytes, ReaderOptions);
-            problem = ReadRoot(doc.RootElement, values);
-        }
-        catch (JsonException)
-        {
-            problem = "not valid JSON";
-        }
-        catch (InvalidOperationException)
-        {
-            // Text that is not valid UTF-8 only shows when a string is decoded.
-            problem = "not valid UTF-8";
+            values.Clear();
+            dropped.Clear();
+            if (TryParseJson(repaired, values, dropped) is var second && second.Length == 0) problem = "";
         }
 
         if (problem.Length == 0) return true;
         values.Clear();
+        dropped.Clear();
         return false;
     }
 
-    private static string ReadRoot(JsonElement root, Dictionary<string, PreferenceValue> values)
+    private const string NotJson = "not valid JSON";
+
+    private static string TryParseJson(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> values, List<string> dropped)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, ReaderOptions);
+            return ReadRoot(doc.RootElement, values, dropped);
+        }
+        catch (JsonException)
+        {
+            return NotJson;
+        }
+        catch (InvalidOperationException)
+        {
+            // Text that is not valid UTF-8 only shows when a string is decoded.
+            return "not valid UTF-8";
+        }
+    }
+
+    /// <summary>
+    /// The bytes with each bare NaN, Infinity or -Infinity outside a string turned into null, so only that value
+    /// fails; null when there is none.
+    /// </summary>
+    private static byte[]? NullBareFloatWords(ReadOnlySpan<byte> bytes)
+    {
+        var output = new List<byte>(bytes.Length);
+        bool inString = false, changed = false;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            byte b = bytes[i];
+            if (inString)
+            {
+                output.Add(b);
+                if (b == (byte)'\\' && i + 1 < bytes.Length) output.Add(bytes[++i]);
+                else if (b == (byte)'"') inString = false;
+                continue;
+            }
+
+            if (b == (byte)'"') inString = true;
+            int word = WordLength(bytes[i..]);
+            if (word > 0)
+            {
+                output.AddRange("null"u8);
+                i += word - 1;
+                changed = true;
+                continue;
+            }
+
+            output.Add(b);
+        }
+
+        return changed ? output.ToArray() : null;
+    }
+
+    private static int WordLength(ReadOnlySpan<byte> rest)
+    {
+        int n = rest.StartsWith("-Infinity"u8) ? 9
+            : rest.StartsWith("Infinity"u8) ? 8
+            : rest.StartsWith("-NaN"u8) ? 4
+            : rest.StartsWith("NaN"u8) ? 3
+            : 0;
+        // Part of a longer word ("NaNny") is left for the parser to refuse.
+        return n > 0 && rest.Length > n && char.IsAsciiLetterOrDigit((char)rest[n]) ? 0 : n;
+    }
+
+    private static string ReadRoot(JsonElement root, Dictionary<string, PreferenceValue> values, List<string> dropped)
     {
         if (root.ValueKind != JsonValueKind.Object) return "not a preferences file";
 
@@ -137,7 +203,7 @@ internal static class PreferencesFile
                 case ValuesField when !sawValues:
                     sawValues = true;
                     if (field.Value.ValueKind != JsonValueKind.Object) return "values is not an object";
-                    var problem = ReadValues(field.Value, values);
+                    var problem = ReadValues(field.Value, values, dropped);
                     if (problem.Length > 0) return problem;
                     break;
                 case FormatField or VersionField or ValuesField:
@@ -153,16 +219,20 @@ internal static class PreferencesFile
         return "";
     }
 
-    private static string ReadValues(JsonElement element, Dictionary<string, PreferenceValue> values)
+    private static string ReadValues(JsonElement element, Dictionary<string, PreferenceValue> values, List<string> dropped)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in element.EnumerateObject())
         {
-            if (!TryReadValue(entry.Value, out var value)) return $"value '{entry.Name}' has the wrong shape";
-            if (!values.TryAdd(entry.Name, value)) return $"key '{entry.Name}' appears twice";
+            if (!seen.Add(entry.Name)) return $"key '{entry.Name}' appears twice";
+            if (TryReadValue(entry.Value, out var value)) values.Add(entry.Name, value);
+            else dropped.Add($"'{entry.Name}' ({Shorten(entry.Value.GetRawText())} is not an int, float or text in range)");
         }
 
         return "";
     }
+
+    private static string Shorten(string raw) => raw.Length <= 60 ? raw : raw[..57] + "...";
 
     private static bool TryReadValue(JsonElement element, out PreferenceValue value)
     {

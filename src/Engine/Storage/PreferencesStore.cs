@@ -1,10 +1,13 @@
+using System.Globalization;
+
 namespace Skyfowl.Engine;
 
 /// <summary>
 /// The player's preferences: ints, floats and texts by key, one type per key, kept in one JSON file. Saves are
-/// atomic (temp file, then replace, the old file kept as .bak), a damaged file is moved aside and the backup
-/// tried, and a lock file keeps a second running instance from overwriting the first's values. Nothing here
-/// throws into the game over a bad file or a failed write: it logs and carries on from memory.
+/// atomic (temp file, then replace, the old file kept as .bak, with a backup present at every moment), a
+/// damaged file is moved aside (the newest few kept) and the backup tried, a value that cannot be read is
+/// dropped alone, and a lock file keeps a second running instance from overwriting the first's values.
+/// Nothing here throws into the game over a bad file or a failed write: it logs and carries on from memory.
 /// </summary>
 public sealed class PreferencesStore : IDisposable
 {
@@ -14,8 +17,12 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>After a failed autosave, the wait before the next try, so a full disk is not hammered every frame.</summary>
     internal const double RetryDelay = 30.0;
 
+    /// <summary>Damaged files set aside that are kept; older ones are deleted.</summary>
+    internal const int KeptCorruptFiles = 3;
+
     private readonly Lock gate = new();
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FloatLimit> floatLimits = new(StringComparer.Ordinal);
     private readonly string? directory;
     private readonly string? fileName;
     private FileStream? lockStream;
@@ -52,6 +59,9 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Called with the temp file's path once it is written and flushed, just before it replaces the store's file.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
+    /// <summary>Called between the steps of putting a new file in place ("backup copied", "backup replaced"), where a kill could fall.</summary>
+    internal Action<string>? BetweenReplaceSteps { get; set; }
+
     /// <summary>Loads the store in <paramref name="directory"/> (created if missing) and locks it for this instance.</summary>
     /// <exception cref="ArgumentException"><paramref name="fileName"/> is not a plain file name.</exception>
     public static PreferencesStore Open(string directory, string fileName = "prefs.json")
@@ -74,15 +84,49 @@ public sealed class PreferencesStore : IDisposable
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PreferenceKind.Float, out var v) ? v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!TryGet(key, PreferenceKind.Float, out var v)) return defaultValue;
+        lock (gate) return floatLimits.TryGetValue(key, out var limit) ? limit.Apply(v.Float) : v.Float;
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PreferenceKind.Text, out var v) ? v.Text : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
 
-    public void SetFloat(string key, float value) => Set(key, PreferenceValue.OfFloat(value));
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (floatLimits.TryGetValue(key, out var limit)) value = limit.Apply(value);
+            Set(key, PreferenceValue.OfFloat(value));
+        }
+    }
+
+    /// <summary>
+    /// Keeps a float key finite and within <paramref name="min"/>..<paramref name="max"/> from now on, on reading
+    /// and on writing; a value that is not a number becomes <paramref name="fallback"/>. A stored value outside is
+    /// mended at once (and logged), so it is not written back.
+    /// </summary>
+    public void LimitFloat(string key, float min, float max, float fallback)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!(min <= max) || !float.IsFinite(min) || !float.IsFinite(max)) throw new ArgumentException("The range must be finite and min <= max.");
+        var limit = new FloatLimit(min, max, Math.Clamp(float.IsFinite(fallback) ? fallback : min, min, max));
+        lock (gate)
+        {
+            floatLimits[key] = limit;
+            if (!values.TryGetValue(key, out var stored) || stored.Kind != PreferenceKind.Float) return;
+            var mended = PreferenceValue.OfFloat(limit.Apply(stored.Float));
+            if (mended.Equals(stored)) return;
+            values[key] = mended;
+            MarkDirty();
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Preferences value '{key}' was {stored.Float}, outside {min}..{max}; {mended.Float} is used and stored"));
+        }
+    }
 
     /// <summary>A null <paramref name="value"/> is stored as "".</summary>
     public void SetString(string key, string value) => Set(key, PreferenceValue.OfText(value ?? ""));
@@ -218,7 +262,7 @@ public sealed class PreferencesStore : IDisposable
             }
 
             BeforeReplace?.Invoke(temp);
-            if (File.Exists(path)) File.Replace(temp, path, BackupPath);
+            if (File.Exists(path)) ReplaceKeepingBackup(temp, path);
             else File.Move(temp, path);
             temp = null;
         }
@@ -244,6 +288,43 @@ public sealed class PreferencesStore : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Puts <paramref name="temp"/> in place of <paramref name="path"/>, the old file becoming the backup. Windows
+    /// does that in one call; elsewhere that call deletes the old backup before linking the new one, so a kill
+    /// between the two would leave none. Here each step is a rename over the old name instead: at every moment
+    /// both the file and a backup exist.
+    /// </summary>
+    private void ReplaceKeepingBackup(string temp, string path)
+    {
+        var backup = BackupPath!;
+        if (OperatingSystem.IsWindows())
+        {
+            File.Replace(temp, path, backup);
+            return;
+        }
+
+        var backupTemp = Path.Combine(directory!, $"{fileName}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+            using (var copy = new FileStream(backupTemp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                source.CopyTo(copy);
+                copy.Flush(flushToDisk: true);
+            }
+
+            BetweenReplaceSteps?.Invoke("backup copied");
+            File.Move(backupTemp, backup, overwrite: true);
+            backupTemp = null;
+            BetweenReplaceSteps?.Invoke("backup replaced");
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            TryDelete(backupTemp);
+        }
+    }
+
     private void Load()
     {
         try
@@ -261,28 +342,37 @@ public sealed class PreferencesStore : IDisposable
         else readOnly = true;
 
         var path = FilePath!;
-        switch (TryRead(path, out var bytes, out var error))
+        string problem, damage = "is corrupt";
+        switch (SmallFile.TryRead(path, out var bytes, out var error))
         {
-            case ReadResult.Missing:
+            case SmallFileRead.Missing:
                 Log.Info($"No preferences file at {path}; starting with defaults");
                 return;
-            case ReadResult.Unreadable:
+            case SmallFileRead.Unreadable:
                 Log.Error($"Preferences file {path} could not be read ({error}); using defaults, read-only for this run so the file is kept");
                 readOnly = true;
                 return;
-        }
+            case SmallFileRead.Refused:
+                // Not read at all (a pipe would hang, a device or a huge file would eat memory): set aside like a damaged one.
+                problem = error;
+                damage = "is not usable";
+                break;
+            default:
+                if (PreferencesFile.TryParse(bytes, out var loaded, out problem, out var dropped))
+                {
+                    Adopt(loaded);
+                    Log.Info($"Preferences loaded from {path}");
+                    foreach (var value in dropped) Log.Error($"Preferences file {path}: value {value} dropped; the other values are kept");
+                    return;
+                }
 
-        if (PreferencesFile.TryParse(bytes, out var loaded, out var problem))
-        {
-            Adopt(loaded);
-            Log.Info($"Preferences loaded from {path}");
-            return;
+                break;
         }
 
         if (readOnly)
         {
             // The instance holding the lock owns the files; it deals with the damage.
-            Log.Error($"Preferences file {path} is corrupt ({problem}); left in place as this instance is read-only");
+            Log.Error($"Preferences file {path} {damage} ({problem}); left in place as this instance is read-only");
         }
         else
         {
@@ -290,11 +380,12 @@ public sealed class PreferencesStore : IDisposable
             {
                 var aside = CorruptFileName(path);
                 File.Move(path, aside);
-                Log.Error($"Preferences file {path} is corrupt ({problem}); moved aside to {aside}");
+                Log.Error($"Preferences file {path} {damage} ({problem}); moved aside to {aside}");
+                PruneCorruptFiles();
             }
             catch (Exception e)
             {
-                Log.Error($"Preferences file {path} is corrupt ({problem}) and could not be moved aside ({e.Message}); read-only for this run so it is kept");
+                Log.Error($"Preferences file {path} {damage} ({problem}) and could not be moved aside ({e.Message}); read-only for this run so it is kept");
                 readOnly = true;
             }
         }
@@ -305,23 +396,24 @@ public sealed class PreferencesStore : IDisposable
     private void LoadBackup()
     {
         var backup = BackupPath!;
-        switch (TryRead(backup, out var bytes, out var error))
+        switch (SmallFile.TryRead(backup, out var bytes, out var error))
         {
-            case ReadResult.Missing:
+            case SmallFileRead.Missing:
                 Log.Warning($"No preferences backup at {backup}; starting with defaults");
                 return;
-            case ReadResult.Unreadable:
+            case SmallFileRead.Unreadable or SmallFileRead.Refused:
                 Log.Error($"Preferences backup {backup} could not be read ({error}); starting with defaults");
                 return;
         }
 
-        if (!PreferencesFile.TryParse(bytes, out var loaded, out var problem))
+        if (!PreferencesFile.TryParse(bytes, out var loaded, out var problem, out var dropped))
         {
             Log.Error($"Preferences backup {backup} is corrupt too ({problem}); starting with defaults");
             return;
         }
 
         Adopt(loaded);
+        foreach (var value in dropped) Log.Error($"Preferences backup {backup}: value {value} dropped; the other values are kept");
         if (readOnly)
         {
             Log.Warning($"Preferences read from backup {backup}");
@@ -400,32 +492,54 @@ public sealed class PreferencesStore : IDisposable
         return true;
     }
 
-    private static string CorruptFileName(string path)
+    /// <summary>Deletes all but the newest <see cref="KeptCorruptFiles"/> damaged files set aside, so repeated damage cannot fill the disk.</summary>
+    private void PruneCorruptFiles()
     {
-        var stamped = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        var candidate = stamped;
-        for (int n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++) candidate = $"{stamped}-{n}";
-        return candidate;
-    }
-
-    private static ReadResult TryRead(string path, out byte[] bytes, out string error)
-    {
-        bytes = [];
-        error = "";
         try
         {
-            bytes = File.ReadAllBytes(path);
-            return ReadResult.Read;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return ReadResult.Missing;
+            var prefix = $"{fileName}.corrupt-";
+            var old = Directory.EnumerateFiles(directory!, prefix + "*")
+                .Select(file => (File: file, Order: CorruptOrder(Path.GetFileName(file)[prefix.Length..])))
+                .Where(c => c.Order.Stamp.Length > 0)
+                .OrderByDescending(c => c.Order.Stamp, StringComparer.Ordinal)
+                .ThenByDescending(c => c.Order.N)
+                .Skip(KeptCorruptFiles);
+            foreach (var (file, _) in old)
+            {
+                File.Delete(file);
+                Log.Debug($"Preferences: removed old damaged copy {file}");
+            }
         }
         catch (Exception e)
         {
-            error = e.Message;
-            return ReadResult.Unreadable;
+            Log.Debug($"Preferences: old damaged copies in {directory} not removed ({e.Message})");
         }
+    }
+
+    /// <summary>"20250131235959" or "20250131235959-2": the stamp, then the count within that second.</summary>
+    private static (string Stamp, int N) CorruptOrder(string suffix)
+    {
+        var parts = suffix.Split('-');
+        if (parts[0].Length != 14 || !parts[0].All(char.IsAsciiDigit)) return ("", 0);
+        if (parts.Length == 1) return (parts[0], 1);
+        return parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? (parts[0], n)
+            : ("", 0);
+    }
+
+    /// <summary>A new name past every copy set aside in the same second, so the newest always sorts last.</summary>
+    private string CorruptFileName(string path)
+    {
+        var stamp = $"{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var prefix = $"{fileName}.corrupt-";
+        int last = 0;
+        foreach (var file in Directory.EnumerateFileSystemEntries(directory!, $"{prefix}{stamp}*"))
+        {
+            var (s, n) = CorruptOrder(Path.GetFileName(file)[prefix.Length..]);
+            if (s == stamp) last = Math.Max(last, n);
+        }
+
+        return last == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{last + 1}";
     }
 
     private static void TryDelete(string? path)
@@ -441,10 +555,8 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private enum ReadResult
+    private readonly record struct FloatLimit(float Min, float Max, float Fallback)
     {
-        Read,
-        Missing,
-        Unreadable,
+        public float Apply(float value) => float.IsNaN(value) ? Fallback : Math.Clamp(value, Min, Max);
     }
 }

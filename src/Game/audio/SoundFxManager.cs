@@ -1,4 +1,5 @@
 using System.Collections;
+using Skyfowl.Ads;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Audio;
@@ -90,7 +91,7 @@ public class SoundFxManager : Behaviour
 
     public bool IsOn() => mIsOn;
 
-    /// <summary>Loops pause while off and resume when on; one-shots already playing go on.</summary>
+    /// <summary>Loops pause while off and resume when on; one-shots already playing go on; ads follow the switch.</summary>
     public virtual void TurnOn(bool shouldTurnOn)
     {
         mIsOn = shouldTurnOn;
@@ -104,6 +105,7 @@ public class SoundFxManager : Behaviour
             }
         }
 
+        AdMobController.SetVolume(shouldTurnOn ? 1f : 0f);
         World.Preferences.SetString(SoundIsOnKey, shouldTurnOn ? "true" : "false");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Consent;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
@@ -8,7 +9,8 @@ namespace Skyfowl.Autoplay;
 /// <summary>
 /// Plays the hunt by itself: during play it aims at the nearest live bird or walker, leading it and
 /// allowing for the arrow's drop, and presses there the moment the bow is drawn; in the menu and on the
-/// game-over board it presses the play button after a short pause, so it plays game after game. Its
+/// game-over board it presses the play button after a short pause, so it plays game after game (a first
+/// run's consent question it answers with no, then agree). Its
 /// presses are written into the frame's raw input before anything reads it, so the archer, the UI and
 /// the pointer routing see them exactly as a player's.
 /// </summary>
@@ -110,15 +112,24 @@ public sealed partial class AutoplayBot : WorldSystem
         }
         else
         {
-            TryPressPlayButton(frame);
+            TryPressButton(frame, ConsentButton() ?? playButton);
         }
+    }
+
+    /// <summary>The consent question on a first run, answered as a careful player would: no, then agree.</summary>
+    private static Behaviour? ConsentButton()
+    {
+        if (!GDPRDialogController.isVisible || GDPRDialogController.instance is not { IsDestroyed: false } dialog) return null;
+        string? path = dialog.gdprDialog1 is { isVisible: true } ? "GDPRDialog1/NoButton"
+            : dialog.gdprDialog2 is { isVisible: true } ? "GDPRDialog2/AgreeButton"
+            : null;
+        return path is null ? null : dialog.Transform.Find(path)?.GetComponent<UIButton>();
     }
 
     private void Press(InputFrame frame, Vector2 screen) => press.Press(frame, screen);
 
-    private void TryPressPlayButton(InputFrame frame)
+    private void TryPressButton(InputFrame frame, Behaviour? button)
     {
-        var button = playButton;
         if (button is null)
         {
             waitingButton = null;

@@ -17,14 +17,21 @@ namespace Skyfowl.Autoplay;
 /// bot on | off | lose    the autoplay bot: play, stop, or play and then lose
 /// quit                   end the run
 /// </code>
-/// Blank lines and lines starting with # are skipped. A step that cannot be done (no such object, a wait
-/// that times out after 180 s) is logged, ends the script with <see cref="Failed"/> set and quits.
+/// Blank lines and lines starting with # are skipped. A line that is not a step is refused before the run
+/// (<see cref="Check"/>). A step that cannot be done (a name no loaded object has, a wait that times out
+/// after 180 s) is logged with its line number, ends the script with <see cref="Failed"/> set and quits.
 /// </summary>
 public sealed class InputScript : WorldSystem
 {
     private const double UntilTimeout = 180.0;
 
-    private readonly List<string[]> steps = new();
+    /// <summary>How long a click waits for a name that no loaded object has (a scene switching in, a dialog being made).</summary>
+    private const double MissingNameGrace = 1.0;
+
+    private static readonly string[] States = ["menu", "playing", "dead"];
+    private static readonly string[] NamedStates = ["shown", "hidden", "scene"];
+
+    private readonly List<Step> steps = new();
     private int next;
     private double stepStarted = -1.0;
     private ScriptedPress press;
@@ -39,6 +46,10 @@ public sealed class InputScript : WorldSystem
 
     public bool Failed { get; private set; }
 
+    /// <summary>Why the walk failed, starting with the line ("line 7: click Nope: no object is named so"); null while it has not.</summary>
+    public string? Failure { get; private set; }
+
+    /// <exception cref="FormatException">a line that is not a step; <see cref="Check"/> says which first.</exception>
     public static InputScript Attach(World world, string script)
     {
         var player = world.GetOrAddSystem<InputScript>();
@@ -46,14 +57,50 @@ public sealed class InputScript : WorldSystem
         return player;
     }
 
+    /// <exception cref="FormatException">a line that is not a step.</exception>
     public void Load(string script)
     {
-        foreach (var raw in script.Split('\n'))
+        var (parsed, error) = Parse(script);
+        if (error is not null) throw new FormatException(error);
+        steps.AddRange(parsed);
+    }
+
+    /// <summary>The first line that is not a step ("line 3: wait needs seconds, not 'abc'"), or null when every line is one.</summary>
+    public static string? Check(string script) => Parse(script).Error;
+
+    private static (List<Step> Steps, string? Error) Parse(string script)
+    {
+        var parsed = new List<Step>();
+        var lines = script.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
         {
-            var line = raw.Trim();
+            var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            steps.Add(line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (Problem(words) is { } problem) return (parsed, $"line {i + 1}: {line}: {problem}");
+            parsed.Add(new Step(i + 1, words));
         }
+
+        return (parsed, null);
+    }
+
+    private static string? Problem(string[] words)
+    {
+        string arg = words.Length > 1 ? words[1] : "";
+        int args = words.Length - 1;
+        return words[0] switch
+        {
+            "wait" when args != 1 || !double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s)
+                => "wait needs a number of seconds, 0 or more",
+            "until" when !(args == 1 && States.Contains(arg)) && !(args == 2 && NamedStates.Contains(arg))
+                => "until needs menu, playing, dead, or shown/hidden/scene and a name",
+            "click" or "shot" when args != 1 => $"{words[0]} needs one name",
+            "key" when args != 1 || !Enum.TryParse<Key>(arg, ignoreCase: true, out _) || int.TryParse(arg, out _) => $"key needs a key name, not '{arg}'",
+            "bot" when args != 1 || arg is not ("on" or "off" or "lose") => "bot needs on, off or lose",
+            "quit" when args != 0 => "quit takes nothing after it",
+            "wait" or "until" or "click" or "shot" or "key" or "bot" or "quit" => null,
+            _ => $"unknown step '{words[0]}' (wait, until, click, key, shot, bot, quit)",
+        };
     }
 
     protected override void OnInput()
@@ -72,9 +119,9 @@ public sealed class InputScript : WorldSystem
         double now = World.Time.RealtimeSinceStartup;
         if (stepStarted < 0.0) stepStarted = now;
         var step = steps[next];
-        if (Run(step, frame, now - stepStarted))
+        if (Run(step.Words, frame, now - stepStarted))
         {
-            Log.Info("InputScript: " + string.Join(' ', step));
+            Log.Info("InputScript: " + string.Join(' ', step.Words));
             next++;
             stepStarted = -1.0;
         }
@@ -94,7 +141,12 @@ public sealed class InputScript : WorldSystem
                 if (elapsed > UntilTimeout) return Fail(step, "timed out");
                 return false;
             case "click":
-                if (!TryScreenPoint(arg, out var point)) return elapsed > UntilTimeout ? Fail(step, "no active object") : false;
+                if (!TryScreenPoint(arg, out var point))
+                {
+                    if (!Exists(arg) && elapsed > MissingNameGrace) return Fail(step, $"no object is named '{arg}'");
+                    return elapsed > UntilTimeout ? Fail(step, "no active object") : false;
+                }
+
                 press.Press(frame, point);
                 return true;
             case "key":
@@ -136,7 +188,8 @@ public sealed class InputScript : WorldSystem
 
     private bool Fail(string[] step, string why)
     {
-        Log.Error("InputScript: " + string.Join(' ', step) + ": " + why);
+        Failure = $"line {steps[next].Line}: {string.Join(' ', step)}: {why}";
+        Log.Error("InputScript: " + string.Join(' ', step) + ": " + why + " (line " + steps[next].Line + ")");
         Failed = true;
         next = steps.Count;
         // A walk that cannot go on ends the run rather than leaving the window open.
@@ -150,6 +203,34 @@ public sealed class InputScript : WorldSystem
         var obj = World.Find(name);
         return obj is not null && ScreenPoints.TryCentre(World, obj, out point);
     }
+
+    /// <summary>Whether any loaded object, active or not, has that name (a template is not loaded).</summary>
+    private bool Exists(string name)
+    {
+        name = name[(name.LastIndexOf('/') + 1)..];
+        foreach (var scene in World.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (Named(root.Transform, name)) return true;
+            }
+        }
+
+        return false;
+
+        static bool Named(Transform t, string name)
+        {
+            if (t.GameObject.Name == name) return true;
+            foreach (var child in t.Children)
+            {
+                if (Named(child, name)) return true;
+            }
+
+            return false;
+        }
+    }
+
+    private readonly record struct Step(int Line, string[] Words);
 
     private static double Number(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) ? value : 0.0;

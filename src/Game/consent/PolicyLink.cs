@@ -26,8 +26,7 @@ public class PolicyLink : IButtonHandler
 
     internal static void ResetForTests() => urlToLoad = "";
 
-    // Consent: GDPRDialogController.isVisible, once the consent dialog exists.
-    internal static bool IsConsentDialogVisible => false;
+    internal static bool IsConsentDialogVisible => GDPRDialogController.isVisible;
 
     private static string Identifier(World world) => world.App.Identifier;
 
@@ -156,8 +155,8 @@ public class PolicyLink : IButtonHandler
 
     public void LaunchGDPRPromptDialog()
     {
-        // Consent: GDPRDialogController.CreateInstance(true), once the consent dialog exists.
         Log.Info("PolicyLink::LaunchGDPRPromptDialog");
+        GDPRDialogController.CreateInstance(true);
     }
 
     /// <summary>The consent dialog's learn-more message.</summary>

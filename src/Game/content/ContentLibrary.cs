@@ -60,6 +60,12 @@ public sealed class ContentLibrary
     /// <summary>Done once every background is painted.</summary>
     public Task BackgroundsPainted { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Makes the named sounds on worker threads, side by side. A music track takes a few hundred milliseconds: made while
+    /// the first screen shows, the scene that needs it does not stall on it.
+    /// </summary>
+    public Task PrepareSounds(params string[] names) => Task.WhenAll(names.Select(name => Task.Run(() => sounds.Get(name))));
+
     public bool HasSprite(string name) => Art.TryGet(name, out _);
 
     public Sprite Sprite(string name)

@@ -110,6 +110,8 @@ public class GUIManager : Behaviour
 
     public void Play()
     {
+        // The pause switch is still up over the game-over board: a new game must not start frozen.
+        if (isPaused) Pause();
         var screenController = FindScreenController();
         if (screenController is not null)
         {
@@ -166,6 +168,13 @@ public class GUIManager : Behaviour
             SetBannerAdWasVisibleFlag(screenController, true);
             InvokeShowBannerAd(screenController, 2f);
         }
+    }
+
+    /// <summary>Leaving a game for the menu starts a paused game's time again first, so the menu is not frozen.</summary>
+    public void LeaveGameForMenu()
+    {
+        if (isPaused) Pause();
+        GoBackToMenu();
     }
 
     /// <summary>The board's numbers are set by the title screen before this is called.</summary>

@@ -215,7 +215,7 @@ public class Target : Behaviour
     /// <summary>Takes one hit: stun, score, a tumble under gravity and the hit sounds.</summary>
     public virtual void HandleHit()
     {
-        Log.Info("Target::HandleHit ");
+        Log.Debug("Target::HandleHit ");
         if (hitPoints <= 0 || !isVisible) return;
 
         isStunnedAfterHit = true;

@@ -36,7 +36,7 @@ public class FitToScreen : Behaviour
         lastScreenHeight = Screen.Height;
         if (!TargetSize(out float targetWidth, out float targetHeight)) return;
         Measure(out float myWidth, out float myHeight);
-        Log.Info("FitToScreen " + Name + " myWidth=" + Text(myWidth) + " myHeight=" + Text(myHeight)
+        Log.Debug("FitToScreen " + Name + " myWidth=" + Text(myWidth) + " myHeight=" + Text(myHeight)
             + " targetWidth=" + Text(targetWidth) + " targetHeight=" + Text(targetHeight));
 
         float r = Math.Min(maxScaling, Math.Max(targetWidth / myWidth, targetHeight / myHeight));

@@ -44,10 +44,10 @@ public class Util : Behaviour
 
         float windowaspect = screenWidth / (float)screenHeight;
         float scaleheight = windowaspect / (width / height);
-        Log.Info("windowaspect=" + Text(windowaspect) + " scaleheight=" + Text(scaleheight));
+        Log.Debug("windowaspect=" + Text(windowaspect) + " scaleheight=" + Text(scaleheight));
         if (scaleheight >= 1f)
         {
-            Log.Info("windowaspect=" + Text(windowaspect) + " scaleheight=" + Text(scaleheight) + " scalewidth=" + Text(windowaspect));
+            Log.Debug("windowaspect=" + Text(windowaspect) + " scaleheight=" + Text(scaleheight) + " scalewidth=" + Text(windowaspect));
         }
 
         if (camera is null) return;

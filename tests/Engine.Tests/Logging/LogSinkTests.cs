@@ -12,7 +12,7 @@ public sealed class LogSinkTests : IDisposable
     public void Dispose()
     {
         Log.Shutdown();
-        Log.Verbose = false;
+        Log.ConsoleLevel = null;
         folder.Dispose();
     }
 
@@ -24,7 +24,9 @@ public sealed class LogSinkTests : IDisposable
         Log.Info($"unheard {part}");
         int formattedUnheard = part.Calls;
 
-        Log.ConfigureFile(folder.Path, "heard.log");
+        Log.ConfigureFile(folder.Path, "heard.log", minimumLevel: LogLevel.Info);
+        Log.Debug($"below the file's level {part}");
+        formattedUnheard += part.Calls;
         Log.Info($"Ground::OnTriggerEnter {part} at {1.5f}");
         Log.Shutdown();
         using (var capture = Log.Capture())
@@ -120,5 +122,56 @@ public sealed class LogSinkTests : IDisposable
         var line = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.EndsWith("Z DEBUG loud", line);
         Assert.Equal(Log.PrefixLength + "loud".Length, line.Length);
+    }
+
+    [Fact]
+    public void Each_sink_takes_lines_from_its_own_level_up_while_captures_get_every_line()
+    {
+        var stderr = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(stderr);
+        using var capture = Log.Capture();
+        try
+        {
+            Log.ConfigureFile(folder.Path, "test.log", minimumLevel: LogLevel.Info);
+            Log.ConsoleLevel = LogLevel.Warning;
+            Log.Debug("per-frame trace");
+            Log.Info("scene loaded");
+            Log.Warning("no audio device");
+            Log.Error("save failed");
+            Log.Shutdown();
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+
+        Assert.Equal(["per-frame trace", "scene loaded", "no audio device", "save failed"], capture.Messages);
+        Assert.Equal(["INFO  scene loaded", "WARN  no audio device", "ERROR save failed"], File.ReadAllLines(folder.File("test.log")).Select(l => l[25..]));
+        Assert.Equal(["WARN  no audio device", "ERROR save failed"],
+            stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Select(l => l[25..]));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_log_file_costs_one_stderr_line_and_does_not_hang()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [folder.File("skyfowl.log")])) await mkfifo.WaitForExitAsync();
+        var stderr = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            await Task.Run(() => Log.ConfigureFile(folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+            Log.Info("still here");
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("a named pipe, not a regular file", line, StringComparison.Ordinal);
+        Assert.Null(Log.FilePath);
     }
 }

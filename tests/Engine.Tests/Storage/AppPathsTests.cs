@@ -52,4 +52,21 @@ public class AppPathsTests
         Assert.Equal(absolute, AppPaths.StateDirectory(absolute, env, Enum.Parse<HostOs>(os)));
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "here"), AppPaths.ConfigDirectory("here", env, Enum.Parse<HostOs>(os)));
     }
+
+    [Theory]
+    [InlineData("Linux", "", "/home/ann", "/home/ann|.config|skyfowl", "/home/ann|.local|state|skyfowl")]
+    [InlineData("Linux", "HOME=", "/home/ann", "/home/ann|.config|skyfowl", "/home/ann|.local|state|skyfowl")]
+    [InlineData("Linux", "HOME=relative", "/home/ann", "/home/ann|.config|skyfowl", "/home/ann|.local|state|skyfowl")]
+    [InlineData("Linux", "", "/", null, null)]
+    [InlineData("Linux", "", null, null, null)]
+    [InlineData("Linux", "XDG_CONFIG_HOME=/xdg/config", null, "/xdg/config|skyfowl", null)]
+    [InlineData("MacOS", "", "/", null, null)]
+    public void Without_HOME_the_account_home_is_used_and_never_a_shared_or_root_folder(
+        string os, string env, string? accountHome, string? config, string? state)
+    {
+        var host = Enum.Parse<HostOs>(os);
+
+        Assert.Equal(config is null ? null : Expected(config), AppPaths.ConfigDirectory(null, Env(env), host, () => accountHome));
+        Assert.Equal(state is null ? null : Expected(state), AppPaths.StateDirectory(null, Env(env), host, () => accountHome));
+    }
 }

@@ -111,20 +111,11 @@ public sealed class PreferencesRecoveryTests : IDisposable
         { "newer version", Encoding.UTF8.GetBytes("""{"format":"skyfowl-preferences","version":2,"values":{}}"""), "unsupported version 2" },
         { "values missing", Encoding.UTF8.GetBytes("""{"format":"skyfowl-preferences","version":1}"""), "no values" },
         { "unknown field", Encoding.UTF8.GetBytes("""{"format":"skyfowl-preferences","version":1,"values":{},"extra":0}"""), "unexpected field 'extra'" },
-        { "int given as text", Values("""{"k":{"int":"5"}}"""), "value 'k' has the wrong shape" },
-        { "int with a fraction", Values("""{"k":{"int":1.5}}"""), "value 'k' has the wrong shape" },
-        { "int out of range", Values("""{"k":{"int":3000000000}}"""), "value 'k' has the wrong shape" },
-        { "float out of range", Values("""{"k":{"float":1e39}}"""), "value 'k' has the wrong shape" },
-        { "float as unknown text", Values("""{"k":{"float":"lots"}}"""), "value 'k' has the wrong shape" },
-        { "two types in one value", Values("""{"k":{"int":5,"text":"5"}}"""), "value 'k' has the wrong shape" },
-        { "unknown type", Values("""{"k":{"bool":true}}"""), "value 'k' has the wrong shape" },
-        { "bare value", Values("""{"k":5}"""), "value 'k' has the wrong shape" },
-        { "empty value", Values("""{"k":{}}"""), "value 'k' has the wrong shape" },
         { "key twice", Values("""{"k":{"int":1},"k":{"int":2}}"""), "key 'k' appears twice" },
         { "text not UTF-8", [.. Values("""{"k":{"text":"#"}}""").Select(b => b == (byte)'#' ? (byte)0xFF : b)], "not valid UTF-8" },
     };
 
-    private static byte[] Values(string valuesJson) =>
+    internal static byte[] Values(string valuesJson) =>
         Encoding.UTF8.GetBytes($$"""{"format":"skyfowl-preferences","version":1,"values":{{valuesJson}}}""");
 
     [Theory]

@@ -8,12 +8,12 @@ public class AppOptionsTests
     public void Every_option_is_read()
     {
         var (options, error) = AppOptions.Parse(["--frames", "120", "--screenshot", "/tmp/a.png", "--size", "1280x720", "--seed", "-7",
-            "--verbose", "--benchmark", "--config-dir", "/tmp/cfg", "--device-model", "AFTB"]);
+            "--verbose", "--config-dir", "/tmp/cfg", "--device-model", "AFTB"]);
 
         Assert.Null(error);
         Assert.Equal(new AppOptions
         {
-            Frames = 120, ScreenshotPath = "/tmp/a.png", Width = 1280, Height = 720, Seed = -7, Verbose = true, Benchmark = true,
+            Frames = 120, ScreenshotPath = "/tmp/a.png", Width = 1280, Height = 720, Seed = -7, Verbose = true,
             ConfigDirectory = "/tmp/cfg", DeviceModel = "AFTB",
         }, options);
     }
@@ -37,6 +37,12 @@ public class AppOptionsTests
     [InlineData("--screenshot", "--verbose")]
     [InlineData("--fullscreen")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--script", "walk.txt")]
+    [InlineData("--headless", "--autoplay", "--moments", "shots")]
+    [InlineData("--moments", "shots")]
+    [InlineData("--benchmark", "--autoplay")]
+    [InlineData("--gallery", "--autoplay")]
+    [InlineData("--benchmark", "--screenshot", "x.png")]
     public void A_malformed_or_unknown_option_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = AppOptions.Parse(args);

@@ -110,7 +110,7 @@ public class MusicManagerTests
     [Fact]
     public void A_manager_without_a_player_stays_silent_and_stores_only_the_old_volume()
     {
-        MusicManager.ResetForTests();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         var manager = host.World.CreateObject("MusicManager").AddComponent<MusicManager>();
         host.Step();
@@ -122,7 +122,7 @@ public class MusicManagerTests
         host.Step(3);
         Assert.Equal((true, false), (manager.IsOn(), manager.IsPlaying()));
         Assert.Empty(host.LogCapture.Errors);
-        MusicManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -31,19 +31,47 @@ public sealed class InputScriptTests
     }
 
     [Theory]
-    [InlineData("jump 3")]
-    [InlineData("click NoSuchButton")]
-    [InlineData("key NoSuchKey")]
-    public void A_step_that_cannot_be_done_ends_the_walk_as_failed(string step)
+    [InlineData("jump 3", "line 3: jump 3: unknown step 'jump' (wait, until, click, key, shot, bot, quit)")]
+    [InlineData("wait abc", "line 3: wait abc: wait needs a number of seconds, 0 or more")]
+    [InlineData("wait -1", "line 3: wait -1: wait needs a number of seconds, 0 or more")]
+    [InlineData("wait", "line 3: wait: wait needs a number of seconds, 0 or more")]
+    [InlineData("key NoSuchKey", "line 3: key NoSuchKey: key needs a key name, not 'NoSuchKey'")]
+    [InlineData("until later", "line 3: until later: until needs menu, playing, dead, or shown/hidden/scene and a name")]
+    [InlineData("bot maybe", "line 3: bot maybe: bot needs on, off or lose")]
+    [InlineData("click", "line 3: click: click needs one name")]
+    public void A_line_that_is_not_a_step_is_refused_before_the_walk_with_its_number(string line, string error)
+    {
+        var script = "# header\nwait 0.5\n" + line + "\nquit";
+
+        Assert.Equal(error, InputScript.Check(script));
+        using var title = new TitleFixture();
+        Assert.Throws<FormatException>(() => InputScript.Attach(title.World, script));
+    }
+
+    [Fact]
+    public void A_click_on_a_name_no_object_has_fails_at_once_with_its_line()
     {
         using var title = new TitleFixture();
         title.Host.ExpectError("InputScript: ");
-        var script = InputScript.Attach(title.World, step + "\nshot never");
+        var script = InputScript.Attach(title.World, "wait 0.1\nclick NoSuchButton\nshot never");
 
-        Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 200));
+        Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 3));
         Assert.True(script.Failed);
+        Assert.Equal("line 2: click NoSuchButton: no object is named 'NoSuchButton'", script.Failure);
         Assert.True(title.World.App.IsQuitRequested);
         Assert.Empty(script.PendingShots);
-        Assert.Contains(title.Host.LogCapture.Errors, e => e.Message.StartsWith("InputScript: " + step, StringComparison.Ordinal));
+        Assert.Contains(title.Host.LogCapture.Errors, e => e.Message.StartsWith("InputScript: click NoSuchButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_on_a_known_but_hidden_object_waits_for_it()
+    {
+        using var title = new TitleFixture();
+        var script = InputScript.Attach(title.World, "click ResumeButton");
+
+        title.Host.Step(30 * 3);
+
+        Assert.False(script.Failed);
+        Assert.False(script.Finished);
     }
 }

@@ -30,7 +30,8 @@ public sealed class SoakTests
         Assert.Empty(disagreements);
         Assert.Empty(title.Host.LogCapture.Errors);
         Assert.True(bot.GamesStarted >= 2, $"only {bot.GamesStarted} games");
-        Assert.InRange(maxObjects, 1, 250);
+        // The title board's game-services buttons and the floating score numbers in flight count too.
+        Assert.InRange(maxObjects, 1, 300);
         Assert.True(LevelManager.GetBestScore(1) > 0);
     }
 

@@ -213,6 +213,34 @@ public sealed class ArcherTests
         Assert.Empty(scene.Host.LogCapture.Errors);
     }
 
+    [Theory]
+    // A draw signal counts only from the draw state past a tenth of its pass; earlier, the draw starts over.
+    [InlineData("PullBow", 0.05f, false)]
+    [InlineData("PullBow", 0.1f, false)]
+    [InlineData("PullBow", 0.12f, true)]
+    [InlineData("PullBow", 0.9f, true)]
+    [InlineData("Release", 0.5f, false)]
+    public void A_draw_signal_that_comes_too_early_restarts_the_draw_instead_of_arming(string state, float normalizedTime, bool arms)
+    {
+        using var scene = new BowScene(withAnimator: true);
+        scene.Archer.StartPlaying();
+        scene.Host.StepSeconds(0.6);
+        Assert.Equal(1, scene.Archer.BowPullingCount);
+
+        var animator = scene.Animator!;
+        animator.Play(state);
+        animator.PlaybackTime = normalizedTime * animator.CurrentStateLength;
+        scene.Archer.SignalPullingBowAnimationDone();
+
+        Assert.Equal(arms, scene.Archer.canShootAnotherArrow);
+        Assert.Equal(!arms, animator.Enabled);
+        if (!arms)
+        {
+            Assert.True(animator.IsInState("PullBow"));
+            Assert.Equal(0f, animator.PlaybackTime);
+        }
+    }
+
     [Fact]
     public void A_shot_taken_after_a_hit_hid_the_drawn_arrow_still_flies()
     {

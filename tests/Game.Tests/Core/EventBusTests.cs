@@ -6,7 +6,7 @@ namespace Skyfowl.Game.Tests.Core;
 [Collection("Game statics")]
 public class EventBusTests
 {
-    public EventBusTests() => SkyfowlGameEventManager.ResetForTests();
+    public EventBusTests() => GameStatics.Reset();
 
     private sealed class Journal
     {
@@ -158,8 +158,9 @@ public class EventBusTests
         SkyfowlGameEventManager.TriggerCameraTransitionCompleted("cam");
         GameEventManager.TriggerGameMessage("hello");
         GameEventManager.TriggerShowPopup("LEVEL UP", null);
+        GameEventManager.TriggerShowPopup("TAP", AudioClip.Silent("chime", 1f));
 
-        Assert.Equal(["score 25", "camera cam", "message hello", "popup LEVEL UP silent"], seen);
+        Assert.Equal(["score 25", "camera cam", "message hello", "popup LEVEL UP silent", "popup TAP chime"], seen);
     }
 
     [Fact]

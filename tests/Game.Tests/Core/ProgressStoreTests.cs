@@ -11,15 +11,14 @@ public sealed class ProgressStoreTests : IDisposable
 
     public ProgressStoreTests()
     {
-        LevelManager.ResetForTests();
-        GlobalValue.ResetForTests();
+        GameStatics.Reset();
     }
 
     private PreferencesStore Prefs => host.World.Preferences;
 
     public void Dispose()
     {
-        LevelManager.ResetForTests();
+        GameStatics.Reset();
         host.Dispose();
     }
 

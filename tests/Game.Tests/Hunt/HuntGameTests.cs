@@ -141,15 +141,50 @@ public class HuntGameTests
     }
 
     [Fact]
-    public void A_score_payload_that_is_not_an_integer_aborts_only_that_handler()
+    public void A_payload_of_the_wrong_kind_aborts_only_that_handler()
     {
         using var hunt = new HuntScene();
-        hunt.Controller.Play();
+        var controller = hunt.Controller;
+        controller.Play();
+        controller.CancelInvoke("CreateTarget");
 
-        SkyfowlGameEventManager.TriggerTargetEscaped("not a scene object");
+        // A hit whose sender is not a scene object fails its cast before it schedules the next target.
+        hunt.Host.ExpectError("InvalidCastException");
+        SkyfowlGameEventManager.TriggerTargetHit("not a scene object");
+        Assert.False(controller.IsInvoking("CreateTarget"));
+        Assert.Contains(hunt.Host.LogCapture.Errors, e => e.Message.Contains("InvalidCastException", StringComparison.Ordinal));
+        Assert.Throws<InvalidCastException>(() => controller.OnAddScore("four"));
+
         SkyfowlGameEventManager.TriggerAddScore(4);
-
+        SkyfowlGameEventManager.TriggerTargetHit(hunt.World.CreateObject("Hit"));
         Assert.Equal(4, GameController.Score);
+        Assert.True(controller.IsInvoking("CreateTarget"));
+    }
+
+    [Fact]
+    public void The_welcome_comes_a_quarter_second_in_and_a_game_sounds_its_start_its_level_ups_and_its_loss()
+    {
+        using var hunt = new HuntScene([new(1, 0, 1), new(1, 0, 1)], scoreToLevelUp: [10, 20]);
+        hunt.Host.StepSeconds(0.2);
+        Assert.False(hunt.Sounding(HuntScene.WelcomeSound));
+        hunt.Host.StepSeconds(0.1);
+        Assert.True(hunt.Sounding(HuntScene.WelcomeSound));
+
+        hunt.Controller.Play();
+        Assert.True(hunt.Sounding(HuntScene.StartSound));
+        Assert.Same(HuntScene.PopupSound, Assert.Single(hunt.Popups).Clip);
+        Assert.False(hunt.Sounding(HuntScene.NextLevelSound));
+
+        // No bird is up yet, so reaching the threshold raises the level at once.
+        SkyfowlGameEventManager.TriggerAddScore(10);
+        Assert.Equal(2, hunt.Controller.levelNumber);
+        Assert.True(hunt.Sounding(HuntScene.NextLevelSound));
+
+        Assert.False(hunt.Sounding(HuntScene.LoseSound));
+        SkyfowlGameEventManager.TriggerInnocentTargetHit(hunt.World.CreateObject("Crane"));
+        Assert.Same(HuntScene.WarningSound, hunt.Popups[^1].Clip);
+        hunt.Controller.GameOver();
+        Assert.True(hunt.Sounding(HuntScene.LoseSound));
     }
 
     [Fact]

@@ -18,7 +18,15 @@ internal sealed class HuntScene : IDisposable
 
     public readonly HeadlessHost Host;
     public readonly Journal Journal = new();
-    public readonly List<(string Message, float Time)> Popups = new();
+    public readonly List<(string Message, float Time, AudioClip? Clip)> Popups = new();
+
+    // The controller's sounds, each its own clip so a test can tell which one played.
+    public static readonly AudioClip StartSound = AudioClip.Silent("start", 5f);
+    public static readonly AudioClip WelcomeSound = AudioClip.Silent("welcome", 5f);
+    public static readonly AudioClip NextLevelSound = AudioClip.Silent("next level", 5f);
+    public static readonly AudioClip LoseSound = AudioClip.Silent("lose", 5f);
+    public static readonly AudioClip PopupSound = AudioClip.Silent("popup", 1f);
+    public static readonly AudioClip WarningSound = AudioClip.Silent("warning", 1f);
     public int GameOverLostCount;
     public GameController Controller = null!;
     public JournalFlash LevelFlash = null!;
@@ -77,6 +85,7 @@ internal sealed class HuntScene : IDisposable
         LivesText = World.CreateObject("LivesCount").AddComponent<UIText>();
         ScoreText = World.CreateObject("Score").AddComponent<UIText>();
 
+        World.CreateObject("SoundFxManager").AddComponent<SoundFxManager>();
         World.CreateObject("Archer").AddComponent<JournalArcher>(a => a.journal = Journal);
         World.CreateObject("Main Camera").AddComponent<JournalCameraTransition>(c => c.journal = Journal);
         World.CreateObject("ScreenController").AddComponent<ScreenControllerStandIn>(s => s.journal = Journal);
@@ -99,12 +108,21 @@ internal sealed class HuntScene : IDisposable
             c.levelTransition = LevelFlash;
             c.bloodTransition = bloodFlash;
             c.attackedTransition = attackFlash;
+            c.startGameSound = StartSound;
+            c.startAppSound = WelcomeSound;
+            c.nextLevelSound = NextLevelSound;
+            c.looseSound = LoseSound;
+            c.standardPopupSound = PopupSound;
+            c.warningSound = WarningSound;
         });
     }
 
     public World World => Host.World;
 
     public float Now => World.Time.Time;
+
+    /// <summary>The sound is playing now on one of the sound manager's players.</summary>
+    public bool Sounding(AudioClip clip) => SoundFxManager.GetInstance()!.IsPlaying(clip);
 
     public List<StandInTarget> LiveTargets(TargetKind kind) =>
         World.FindObjectsOfType<StandInTarget>().FindAll(t => t.kind == kind);
@@ -145,7 +163,7 @@ internal sealed class HuntScene : IDisposable
             f.duration = 0.6f;
         });
 
-    private void OnPopup(string message, AudioClip? sound) => Popups.Add((message, Now));
+    private void OnPopup(string message, AudioClip? sound) => Popups.Add((message, Now, sound));
 
     private void OnGameOverLost() => GameOverLostCount++;
 }

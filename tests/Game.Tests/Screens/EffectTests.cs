@@ -66,7 +66,7 @@ public class EffectTests
     [Fact]
     public void A_count_writes_every_output_and_notifies_each_listener_once_at_the_end()
     {
-        SoundFxManager.ResetForTests();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         var manager = host.World.CreateObject("SoundFxManager").AddComponent<SoundFxManager>();
         var score = host.World.CreateObject("Score");
@@ -91,7 +91,7 @@ public class EffectTests
         Assert.Single(host.LogCapture.Messages, m => m == "onTweenCompleteCallBack");
         Assert.Contains("audioSource=null", host.LogCapture.Messages);
         Assert.True(manager.IsPlaying(counter.endCountingAudioClip));
-        SoundFxManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class EffectTests
     [Fact]
     public void A_time_count_shows_prefix_time_and_suffix_in_the_text_mesh_and_ticks_once_per_shown_change()
     {
-        SoundFxManager.ResetForTests();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         var manager = host.World.CreateObject("SoundFxManager").AddComponent<SoundFxManager>();
         var tick = AudioClip.Silent("tick", 30f);
@@ -141,7 +141,7 @@ public class EffectTests
         Assert.Equal(shown.Count, shown.Distinct().Count());
         Assert.Equal(shown.Count(s => s.Length > 0), manager.audioSources!.Count(p => p.audioSource!.Clip == tick && p.audioSource.IsPlaying));
         Assert.Equal(new[] { (CountingText)counter }, listener.Completed);
-        SoundFxManager.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public class UtilTests
     [InlineData("none", false)]
     public void The_touch_flag_is_cleared_by_arrow_keys_and_two_axis_directions(string input, bool clears)
     {
-        Util.ResetForTests();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         host.World.CreateObject("Util").AddComponent<Util>();
         host.Step();
@@ -132,7 +132,7 @@ public class UtilTests
         host.Step();
         Assert.Equal(!clears, Util.IsTouchDetected());
         Assert.Equal(!clears, Util.isTouchDetected);
-        Util.ResetForTests();
+        GameStatics.Reset();
     }
 
     [Theory]

@@ -17,11 +17,12 @@ public sealed class ScreenFlowTests
         camera.AddComponent<Camera>();
     }
 
-    private static HeadlessHost Host(List<(string Scene, float Time, int Frame)> arrivals, Action<World> first)
+    /// <summary>A returning player's run (a consent choice is stored) unless <paramref name="newPlayer"/>.</summary>
+    private static HeadlessHost Host(List<(string Scene, float Time, int Frame)> arrivals, Action<World> first, bool newPlayer = false)
     {
         ButtonScene.ResetStatics();
         GameStatics.Reset();
-        return new HeadlessHost(registerScenes: w =>
+        var host = new HeadlessHost(registerScenes: w =>
         {
             w.Scenes.Register("FirstScene", first, 0f);
             w.Scenes.Register("LoadingScene", world =>
@@ -34,6 +35,8 @@ public sealed class ScreenFlowTests
                 w.Scenes.Register(name, world => arrivals.Add((name, world.Time.RealtimeSinceStartup, world.Time.FrameCount)), 0f);
             }
         });
+        if (!newPlayer) host.World.Preferences.SetString("GDPR_npa", "pa");
+        return host;
     }
 
     [Fact]
@@ -56,6 +59,25 @@ public sealed class ScreenFlowTests
         Assert.Equal((false, true), (askedEarly, askedAtTwenty));
         Assert.Equal("TitleScene", Assert.Single(arrivals).Scene);
         Assert.Equal("TitleScene", host.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_new_player_whose_consent_dialog_cannot_be_made_still_reaches_the_title()
+    {
+        var arrivals = new List<(string Scene, float Time, int Frame)>();
+        // No consent dialog resource in this world.
+        using var host = Host(arrivals, w =>
+        {
+            Camera(w);
+            w.CreateObject("ScreenController").AddComponent<FirstScreenController>();
+        }, newPlayer: true);
+        host.ExpectError("is not registered").ExpectError("gives no dialog");
+        host.LoadScene("FirstScene");
+        host.Step(30);
+
+        Assert.Equal("TitleScene", Assert.Single(arrivals).Scene);
+        Assert.True(host.LogCapture.Contains("FirstScreenController the consent dialog closed without a choice; going on"));
+        Assert.False(host.World.Preferences.HasKey("GDPR_npa"));
     }
 
     [Fact]

@@ -45,6 +45,30 @@ public sealed class DialogAndSwitchTests
     }
 
     [Fact]
+    public void Answers_beyond_the_shown_dialogs_never_take_the_count_below_zero()
+    {
+        using var scene = new ButtonScene();
+        var dialog = scene.World.CreateObject("ExitConfirmDialog").AddComponent<ConfirmDialog>();
+        scene.Events.exitConfirmDialog = dialog.GameObject;
+        scene.Button<GenericButton>("Behind", At);
+        scene.Host.Step();
+
+        scene.Events.ShowExitConfirmDialog();
+        scene.Events.ShowExitConfirmDialog();
+        Assert.Equal(1, scene.Events.visibleDialogCount);
+        for (int i = 0; i < 3; i++) scene.Events.ExitConfirmDialogEvent(scene.World.CreateObject("NoButton"));
+        scene.Host.StepSeconds(1);
+        Assert.Equal(0, scene.Events.visibleDialogCount);
+
+        // The next dialog still blocks the button behind it.
+        scene.Events.ShowExitConfirmDialog();
+        scene.PressHoldRelease(At, 1);
+        scene.Host.Step();
+        Assert.Empty(scene.Journal);
+        Assert.Equal(1, scene.Events.visibleDialogCount);
+    }
+
+    [Fact]
     public void Reset_dialog_yes_clears_the_progress_and_the_dialog_flag()
     {
         using var scene = new ButtonScene();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Skyfowl.Content;
 
 namespace Skyfowl.Game.Tests.Settings;
@@ -65,4 +66,29 @@ public sealed class GameSettingsTests : IDisposable
 
     [Fact]
     public void An_override_without_a_key_is_refused() => Assert.Null(GameSettings.ParseOverride("=value"));
+
+    [Theory]
+    [InlineData("named pipe", "a named pipe, not a regular file")]
+    [InlineData("link to /dev/zero", "a character device, not a regular file")]
+    public async Task A_settings_file_that_is_not_a_regular_file_is_refused_in_one_line_without_hanging(string odd, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = Path.Combine(dir, GameSettings.FileName);
+        if (odd == "named pipe")
+        {
+            using var mkfifo = Process.Start("mkfifo", [path]);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        using var capture = Skyfowl.Engine.Log.Capture();
+        await Task.Run(() => GameSettings.Load(dir)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal([$"GameSettings: {path} is not usable ({reason}); using the defaults"], capture.Messages);
+        Assert.Null(GameSettings.LoadedFrom);
+    }
+
 }

@@ -12,9 +12,23 @@ namespace Skyfowl.Game.Tests.Title;
 public sealed class ScreenFlowSceneTests
 {
     [Fact]
-    public void The_first_screen_loads_the_title_where_the_keys_alone_start_a_game_and_escape_returns()
+    public void A_first_run_answers_consent_and_plays_by_the_keys_alone_and_escape_returns()
     {
         using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        // The site is down: the dialog shows its own texts, and the first screen waits for the answer.
+        Assert.True(Consent.ConsentScene.StepUntil(() => title.Host.Step(), () => Skyfowl.Consent.GDPRDialogController.isVisible, 4));
+        title.Host.StepSeconds(3);
+        Assert.Equal(ScreenScenes.FirstScene, title.World.Scenes.ActiveSceneName);
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Return })
+        {
+            title.Host.PressKey(key);
+        }
+
+        title.Host.StepSeconds(0.4);
+        title.Host.PressKey(Key.Return);
+        title.Host.PressKey(Key.Return);
+        Assert.Equal("npa", title.World.Preferences.GetString("GDPR_npa"));
+
         Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name && title.World.Find(TitleScene.PlayButtonName) is not null, 30 * 5));
         title.Host.StepSeconds(1);
 

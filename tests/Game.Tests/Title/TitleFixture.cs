@@ -22,19 +22,51 @@ internal sealed class TitleFixture : IDisposable
 
     public readonly HeadlessHost Host;
 
-    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name)
+    /// <param name="servicesFolder">Where the game services keep their store; none runs without them.</param>
+    /// <param name="settings">Settings for this run, set before the scene is built.</param>
+    public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null,
+        IEnumerable<(string Key, string Value)>? settings = null, string? siteAddress = null, string? storedConsent = null)
     {
         ResetStatics();
-        Host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
+        if (servicesFolder is not null) Skyfowl.Services.ServicesScene.StoreFolder = () => servicesFolder;
+        foreach (var (key, value) in settings ?? [])
+        {
+            GameSettings.Set(key, value);
+            if (key == "site.address") siteAddress ??= value;
+        }
+
+        Host = NewHost(startScene, preferencesFolder, storedConsent, siteAddress);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// A host with the game's scenes and the shared content, <paramref name="startScene"/> loaded; the caller
+    /// steps it. With <paramref name="storedConsent"/> the player has answered the consent question before.
+    /// The maker's site is down unless <paramref name="siteAddress"/> names one, so no test reaches out by accident.
+    /// </summary>
+    public static HeadlessHost NewHost(string startScene, string? preferencesFolder = null, string? storedConsent = null, string? siteAddress = null)
+    {
+        GameSettings.Set("site.address", siteAddress ?? Consent.ConsentScene.ClosedAddress());
+        var host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);
             ScreenScenes.Register(w, SharedContent.Value);
         });
-        Host.LoadScene(startScene);
-        Host.Step();
+        if (storedConsent is not null) host.World.Preferences.SetString(Skyfowl.Consent.GDPRDialogController.PreferenceKey, storedConsent);
+        host.LoadScene(startScene);
+        return host;
     }
 
     public static ContentLibrary Content => SharedContent.Value;
+
+    /// <summary>A run as a returning player starts it: the first screen, then the title once it has settled.</summary>
+    public static TitleFixture FromFirstScene()
+    {
+        var title = new TitleFixture(startScene: ScreenScenes.FirstScene, storedConsent: "pa");
+        Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name && title.World.Find(TitleScene.PlayButtonName) is not null, 30 * 5));
+        title.Host.StepSeconds(1.5);
+        return title;
+    }
 
     public World World => Host.World;
 
@@ -51,6 +83,15 @@ internal sealed class TitleFixture : IDisposable
     {
         var button = World.Find(buttonName) ?? throw new InvalidOperationException("No active button " + buttonName);
         Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(World, button, out var point), buttonName + " is not on screen");
+        Host.Tap(point.X, point.Y);
+    }
+
+    /// <summary>Presses and releases the middle of a button inside the named object (two dialogs may both have a "NoButton").</summary>
+    public void Click(string parentName, string buttonName)
+    {
+        var parent = World.Find(parentName) ?? throw new InvalidOperationException("No active object " + parentName);
+        var button = Util.FindInChildren(parent, buttonName) ?? throw new InvalidOperationException("No " + buttonName + " in " + parentName);
+        Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(World, button, out var point), parentName + "/" + buttonName + " is not on screen");
         Host.Tap(point.X, point.Y);
     }
 

@@ -1,6 +1,7 @@
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Content;
 
@@ -10,7 +11,8 @@ public sealed class HuntMenuButtons : IButtonHandler
     public override void HandleButtonClick(Behaviour button)
     {
         var hud = GUIManager.instance;
-        if (hud is null) return;
+        // As every menu button: nothing behind a shown confirm dialog, or in the moment after its answer.
+        if (hud is null || UIEvents.instance is { visibleDialogCount: > 0 }) return;
         switch (button.GameObject.Name)
         {
             case TitleScene.PlayButtonName:

@@ -19,7 +19,8 @@ public sealed class KeyShortcut : Behaviour
 
     protected override void OnFrame()
     {
-        if (button is null || !button.Interactable) return;
+        // An open game-services panel has the keys.
+        if (button is null || !button.Interactable || Skyfowl.Services.ServicesOverlay.TakesInput(World)) return;
         bool pressed = joystickButton >= 0 && Input.GetJoystickButtonDown(joystickButton);
         for (int i = 0; i < keys.Length && !pressed; i++) pressed = Input.GetKeyDown(keys[i]);
         if (pressed) button.Click();

@@ -24,8 +24,12 @@ public static partial class TitleScene
 
     public static readonly Vector3 PlayCameraPosition = new(0f, 0f, -10f);
 
-    public static void Register(World world, ContentLibrary content) =>
-        world.Scenes.Register(Name, w => Build(w, new HuntArt(content)), loadSeconds: 0f);
+    public static void Register(World world, ContentLibrary content)
+    {
+        // The music takes longest to make: begun now, it is ready by the end of the first screen.
+        var music = content.PrepareSounds(SoundNames.MusicMenu, SoundNames.MusicHunt);
+        world.Scenes.Register(Name, w => Build(w, new HuntArt(content)), loadSeconds: 0f, prepare: () => music);
+    }
 
     private static void Build(World world, HuntArt art)
     {

@@ -96,12 +96,7 @@ public static partial class TitleScene
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
         Shortcut(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), 0, Key.Return);
         var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
-        // Leaving a paused game starts time again first, so the menu is not frozen.
-        toMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
-        {
-            if (GUIManager.isPaused) hud.Pause();
-            hud.GoBackToMenu();
-        });
+        toMenu.GetComponent<UIButton>()!.AddClickHandler(hud.LeaveGameForMenu);
         var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
         var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
 
@@ -125,7 +120,8 @@ public static partial class TitleScene
         boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
         {
             world.FindObjectOfType<SkyfowlTitleScreenController>()?.HideGameOverBoard();
-            hud.GoBackToMenu();
+            // The pause switch stays over the board: a board paused and left must not leave the menu frozen.
+            hud.LeaveGameForMenu();
         });
         Shortcut(boardMenu, 1, Key.Backspace);
 

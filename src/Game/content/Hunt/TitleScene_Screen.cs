@@ -82,6 +82,7 @@ public static partial class TitleScene
         world.CreateObject("UIEvents").AddComponent<UIEvents>();
         AddConfirmDialogs(world, art);
         AddCantSignInDialog(world, art);
+        AddGameServices(world, art, board, play, screen, title);
     }
 
     private static OptionsBoardController AddOptionsBoard(World world, HuntArt art, out GenericButton[] buttons)
@@ -105,7 +106,8 @@ public static partial class TitleScene
         var resetGroup = world.CreateObject("ResetGame", board.Transform);
         var reset = SceneButton<RubberButton>(world, art, "ResetGameButton", resetGroup, "RESET", new Vector2(1.5f, -0.45f), new Vector2(0.95f, 0.8f), 0.3f);
         reset.mButtonHandler = controller;
-        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(0f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var help = SceneButton<RubberButton>(world, art, "HelpButton", board, "HOW TO PLAY", new Vector2(-1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
+        var consent = SceneButton<RubberButton>(world, art, "GDPRButton", board, "AD CHOICES", new Vector2(1.5f, -1.35f), new Vector2(0.95f, 0.8f), 0.3f);
         var restart = SceneButton<RubberButton>(world, art, "RestartButton", board, "RESTART", new Vector2(-1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         var quit = SceneButton<RubberButton>(world, art, "QuitButton", board, "QUIT", new Vector2(1.5f, -2.25f), new Vector2(0.95f, 0.8f), 0.3f);
         // On the title the bottom row holds the privacy policy and the store link; in a game, restart and quit.
@@ -123,15 +125,17 @@ public static partial class TitleScene
         foreach (var renderer in board.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 100;
 
         Neighbours(vibration, right: reset, down: help, up: close);
-        Neighbours(reset, left: vibration, down: help, up: close);
-        Neighbours(help, up: vibration, left: vibration, right: reset);
+        Neighbours(reset, left: vibration, down: consent, up: close);
+        Neighbours(help, up: vibration, right: consent);
         help.tabbingDown = [restart, privacy];
+        Neighbours(consent, up: reset, left: help);
+        consent.tabbingDown = [quit, rate];
         Neighbours(restart, right: quit, up: help);
-        Neighbours(quit, left: restart, up: help);
+        Neighbours(quit, left: restart, up: consent);
         Neighbours(privacy, right: rate, up: help);
-        Neighbours(rate, left: privacy, up: help);
+        Neighbours(rate, left: privacy, up: consent);
         Neighbours(close, down: reset, left: vibration);
-        buttons = [vibration, reset, help, restart, quit, privacy, rate, close];
+        buttons = [vibration, reset, help, consent, restart, quit, privacy, rate, close];
         return controller;
     }
 
@@ -192,7 +196,8 @@ public static partial class TitleScene
         {
             if (UIEvents.instance is { } events) answer(events, yesButton);
         });
-        Shortcut(yesButton, 0, Key.Return);
+        // Every key that presses the highlighted button answers yes, so none of them reaches PLAY behind the dialog.
+        Shortcut(yesButton, 0, Key.Return, Key.KeypadEnter);
         if (no is not null)
         {
             var noButton = Button(world, art, "NoButton", dialog, no, new Vector2(0.5f, 0f), new Vector2(110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
@@ -203,6 +208,8 @@ public static partial class TitleScene
             Shortcut(noButton, 1, Key.Backspace);
         }
 
+        // The answers are switched off while the panel is hidden; shrinking away they keep their face.
+        foreach (var button in dialog.GetComponentsInChildren<UIButton>(includeInactive: true)) button.DisabledTint = button.NormalTint;
         dialog.AddComponent<Animator>(a =>
         {
             a.Controller = ConfirmController();

@@ -23,15 +23,19 @@ public static partial class ScreenScenes
         world.Scenes.Register(FirstScene, w => BuildFirst(w, content), loadSeconds: 0f);
         world.Scenes.Register(LoadingScene, w => BuildLoading(w, content), loadSeconds: 0f);
         world.Scenes.Register(HelpScene, w => BuildHelp(w, content), loadSeconds: 0.3f);
+        Consent.GDPRDialogResource.Register(world, content);
     }
 
     private static void BuildFirst(World world, ContentLibrary content)
     {
         SceneWidgets.EnsureAudioManagers(world, content);
+        Services.ServicesScene.Ensure(world, content);
         Camera(world);
         var canvas = Backdrop(world, content);
         Label(world, "Title", canvas, "SKYFOWL", 110f, new Vector2(0f, 90f), new Vector2(900f, 130f));
         var bar = ProgressBar(world, content, canvas, new Vector2(0f, -120f));
+        // The consent dialog's learn-more opens the ad-policy page through it.
+        world.CreateObject("PolicyLink").AddComponent<Consent.PolicyLink>();
         Screen(world).AddComponent<FirstScreenController>(f =>
         {
             f.progressBar = bar;

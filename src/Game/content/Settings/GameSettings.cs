@@ -96,15 +96,20 @@ public static partial class GameSettings
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return false;
-            if (info.Length > 256 * 1024)
+            // Guarded: a pipe in its place would hang the start, a link to a device would never end.
+            switch (SmallFile.TryRead(path, out var bytes, out var problem, maxBytes: 256 * 1024))
             {
-                Log.Warning($"GameSettings: {path} is larger than 256 KB; using the defaults");
-                return false;
+                case SmallFileRead.Missing:
+                    return false;
+                case SmallFileRead.Refused:
+                    Log.Warning($"GameSettings: {path} is not usable ({problem}); using the defaults");
+                    return false;
+                case SmallFileRead.Unreadable:
+                    throw new IOException(problem);
             }
 
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes).TrimStart('\uFEFF');
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"GameSettings: {path} is not a JSON object; using the defaults");

@@ -39,7 +39,8 @@ public sealed class SoundKit
         [SoundNames.MusicHunt2] = Songs.Hunt2,
     };
 
-    private readonly Dictionary<string, AudioClip> built = new(StringComparer.Ordinal);
+    // A clip asked for while another thread builds it waits for that build rather than making its own.
+    private readonly Dictionary<string, Lazy<AudioClip>> built = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
     public const int SampleRate = Sound.Rate;
@@ -84,12 +85,20 @@ public sealed class SoundKit
     public AudioClip Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (!Contains(name)) throw new KeyNotFoundException($"The sound kit has no sound named '{name}'.");
+        Lazy<AudioClip>? clip;
         lock (gate)
-            if (built.TryGetValue(name, out var clip)) return clip;
-        var fresh = Build(name);
-        lock (gate)
-            return built.TryAdd(name, fresh) ? fresh : built[name];
+        {
+            if (!built.TryGetValue(name, out clip))
+            {
+                clip = new Lazy<AudioClip>(() => Build(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                built[name] = clip;
+            }
+        }
+
+        return clip.Value;
     }
+
 
     /// <summary>Builds every effect now, so the first shot of the game does not pay for its sound.</summary>
     public void PrepareEffects()

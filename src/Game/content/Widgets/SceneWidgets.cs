@@ -23,6 +23,9 @@ internal static class SceneWidgets
     /// </summary>
     public static void EnsureAudioManagers(World world, ContentLibrary content)
     {
+        // Volumes are stored from 0 to 1: a damaged or hand-edited one must not play as silence, nor be written back.
+        world.Preferences.LimitFloat(SoundFxManager.SoundVolumeKey, 0f, 1f, fallback: 1f);
+        world.Preferences.LimitFloat(MusicManager.MusicVolumeKey, 0f, 1f, fallback: MusicManager.DefaultVolume);
         if (SoundFxManager.GetInstance() is null)
         {
             world.CreateObject("SoundFxManager").AddComponent<SoundFxManager>(s =>
@@ -31,12 +34,17 @@ internal static class SceneWidgets
                 s.popupOpenSound = content.Sound(SoundNames.MenuSlide);
                 s.menuSlidingSound = content.Sound(SoundNames.MenuSlide);
                 s.joystickNavSound = content.Sound(SoundNames.JoystickMove);
+                // The floating score numbers tick as they appear.
+                s.scoreSound = content.Sound(SoundNames.ScoreTick);
             });
         }
 
         if (MusicManager.GetInstance() is null)
         {
-            world.CreateObject("MusicManager").AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
+            // The manager plays through the player on its own object; without one every swap and switch is silent.
+            var music = world.CreateObject("MusicManager");
+            music.AddComponent<AudioPlayer>(p => p.Loop = true);
+            music.AddComponent<MusicManager>(m => m.defaultMusicAudioClip = [content.Sound(SoundNames.MusicMenu)]);
         }
     }
 

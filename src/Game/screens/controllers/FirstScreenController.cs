@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Skyfowl.Consent;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Screens;
@@ -57,17 +58,25 @@ public class FirstScreenController : ScreenController
     }
 
     /// <summary>Receives the consent broadcast "OnGDPRChanged": the wait is over.</summary>
-    public void OnGDPRChanged(string? choice) => awaitingGDPRChoice = false;
+    public override void OnGDPRChanged(string? choice) => awaitingGDPRChoice = false;
 
     protected override void OnFrame()
     {
         if (async is not null)
         {
             float progress = async.Progress;
-            Log.Info("async.progress=" + Text(progress) + " async.isDone=" + async.IsDone + "  async.allowSceneActivation=" + async.AllowSceneActivation);
+            Log.Debug("async.progress=" + Text(progress) + " async.isDone=" + async.IsDone + "  async.allowSceneActivation=" + async.AllowSceneActivation);
             if (progressBar is not null) progressBar.Value = 10f + progress * 100f;
             if (progressImage is not null) progressImage.FillAmount = progress + 0.1f;
             if (async.IsDone) afterLoadCountdown--;
+        }
+
+        if (awaitingGDPRChoice && isGDPRPrompted && GDPRDialogController.instance is null)
+        {
+            // The dialog went away without a choice (switched off by the site, or it could not be made):
+            // nothing is stored, ads stay non-personalised, and the game goes on.
+            Log.Warning("FirstScreenController the consent dialog closed without a choice; going on");
+            awaitingGDPRChoice = false;
         }
 
         if (awaitingGDPRChoice) return;
@@ -77,10 +86,17 @@ public class FirstScreenController : ScreenController
 
     private IEnumerator CheckConsent()
     {
-        // Consent: GDPRDialogController.CheckIfPlayerHasMadeChoice(); until the consent dialog exists the
-        // player counts as having chosen. Otherwise: isGDPRPrompted = true and GDPRDialogController.CreateInstance(true).
-        awaitingGDPRChoice = false;
-        isGDPRPrompted = false;
+        if (GDPRDialogController.CheckIfPlayerHasMadeChoice())
+        {
+            awaitingGDPRChoice = false;
+            isGDPRPrompted = false;
+        }
+        else
+        {
+            isGDPRPrompted = true;
+            GDPRDialogController.CreateInstance(true);
+        }
+
         yield return null;
     }
 

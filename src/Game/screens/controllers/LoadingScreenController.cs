@@ -96,13 +96,13 @@ public class LoadingScreenController : ScreenController
         {
             float progress = async.Progress;
             if (progressBar is not null) progressBar.Value = 10f + progress * 100f;
-            Log.Info("async.progress=" + Text(progress));
+            Log.Debug("async.progress=" + Text(progress));
             if (progressBarAnimator is { IsDestroyed: false } bar)
             {
                 float t = bar.NormalizedTime % 1f;
                 // The bar's animation never runs ahead of the real progress.
                 bar.Enabled = !(t > progress);
-                Log.Info("animTimeNormalized=" + Text(t));
+                Log.Debug("animTimeNormalized=" + Text(t));
                 if (t > 0.85f) async.AllowSceneActivation = true;
             }
         }

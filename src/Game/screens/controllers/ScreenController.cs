@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Consent;
 using Skyfowl.Core;
@@ -168,6 +169,7 @@ public class ScreenController : SectionController
     public void onBrowserClosed()
     {
         SetInAppBrowserIsOpen(false);
+        // The banner stays away while the consent dialog is up.
         if (PolicyLink.IsConsentDialogVisible) return;
         SetBannerAdWasVisibleFlag(true);
         InvokeShowBannerAd(4f);
@@ -183,6 +185,33 @@ public class ScreenController : SectionController
     {
         HideBannerAd();
         PolicyLink.OpenLink();
+    }
+
+    // --- Consent ------------------------------------------------------------------------------------
+
+    /// <summary>The consent broadcast: every ad is dropped and built again with the new choice.</summary>
+    public virtual void OnGDPRChanged(string? choice)
+    {
+        Log.Info("OnGDPRChanged");
+        HideBannerAd();
+        DisposeAllAds();
+        SetupAds();
+        ShowBannerAd(true);
+    }
+
+    public virtual void OnGDPRChanged()
+    {
+        Log.Info("ScreenController::OnGDPRChanged");
+        DisposeAllAds();
+        HideBannerAd();
+    }
+
+    /// <summary>A consent button: the dialog shows even when a choice was made before.</summary>
+    public virtual void OnGDPRButtonClicked()
+    {
+        HideBannerAd();
+        SoundFxManager.GetInstance()?.PlayClickSound();
+        GDPRDialogController.CreateInstance(true);
     }
 
     // --- Splash screen (app-open ads call these) ----------------------------------------------------
@@ -236,6 +265,17 @@ public class ScreenController : SectionController
     // Ads: built with the ad orchestration.
     public virtual void CreateFullscreenAd()
     {
+    }
+
+    // Ads: built with the ad orchestration.
+    public virtual void ShowBannerAd(bool shouldBeOnTop)
+    {
+    }
+
+    public void DisposeAllAds()
+    {
+        HideBannerAd();
+        AdMobController.DisposeAllAds();
     }
 
     /// <summary>Anything but a boxed float is refused: the stored volume stays as it was.</summary>

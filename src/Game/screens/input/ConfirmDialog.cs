@@ -3,8 +3,9 @@ using Skyfowl.Engine;
 namespace Skyfowl.Screens;
 
 /// <summary>
-/// An animated confirm panel over a darkened backdrop. Showing and hiding only set animator parameters
-/// ("On", "Off", and "Running" on the backdrop); the panel object stays active when hidden.
+/// An animated confirm panel over a darkened backdrop. Showing and hiding only set animator bools
+/// ("On", "Off", and "Running" on the backdrop); the panel object stays active when hidden, but its
+/// answer buttons take no press and no key while it is hidden.
 /// </summary>
 public class ConfirmDialog : Behaviour
 {
@@ -16,16 +17,20 @@ public class ConfirmDialog : Behaviour
     {
         animator ??= GetComponent<Animator>();
         blackAreaAnimator ??= World.Find("BlackArea")?.GetComponent<Animator>();
+        EnableAnswers(isVisible);
     }
 
     public void Show()
     {
         isVisible = true;
         GameObject.SetActive(true);
-        if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetTrigger("Running");
+        EnableAnswers(true);
+        // "On", "Off" and "Running" are asked for both as a trigger and as a bool: each is one bool
+        // parameter, and the trigger is that bool set true.
+        if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetBool("Running", true);
         if (!Alive(animator)) return;
         animator!.SetBool("Off", false);
-        animator.SetTrigger("On");
+        animator.SetBool("On", true);
     }
 
     /// <summary>Writes the message into the first UI text of the panel, then shows it.</summary>
@@ -39,11 +44,12 @@ public class ConfirmDialog : Behaviour
     public void Hide()
     {
         isVisible = false;
+        // A hidden panel that still answered would quit or wipe the store on a later Return.
+        EnableAnswers(false);
         if (Alive(blackAreaAnimator)) blackAreaAnimator!.SetBool("Running", false);
         if (!Alive(animator)) return;
         animator!.SetBool("On", false);
         animator.SetBool("Off", true);
-        animator.SetTrigger("Off");
     }
 
     public void ResetAnimationParameters()
@@ -51,6 +57,11 @@ public class ConfirmDialog : Behaviour
         if (!Alive(animator)) return;
         animator!.SetBool("On", false);
         animator.SetBool("Off", false);
+    }
+
+    private void EnableAnswers(bool enabled)
+    {
+        foreach (var button in GameObject.GetComponentsInChildren<UIButton>(includeInactive: true)) button.Interactable = enabled;
     }
 
     private static bool Alive(Animator? a) => a is { IsDestroyed: false };

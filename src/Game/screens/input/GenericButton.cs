@@ -78,6 +78,14 @@ public class GenericButton : Behaviour
 
     protected override void OnPointerExit() => ExitStep();
 
+    // A button switched off mid-press (PLAY when the game starts from the keys) gets no release:
+    // the press is forgotten, or the next one would be refused as a press already in progress.
+    protected override void OnDisabled()
+    {
+        ForgetPress();
+        HideDownState();
+    }
+
     /// <summary>Records the press, unless a press is in progress or a confirm dialog is open.</summary>
     protected virtual void PressStep()
     {

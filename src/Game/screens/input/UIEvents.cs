@@ -72,9 +72,11 @@ public class UIEvents : Behaviour
 
     // --- Confirm dialogs ----------------------------------------------------------------------------
 
+    /// <summary>Not over another confirm dialog, and not twice: each shown dialog counts once.</summary>
     public void ShowExitConfirmDialog()
     {
         quitButtonClickCount++;
+        if (AnyConfirmDialogShown()) return;
         visibleDialogCount++;
         Confirm(exitConfirmDialog)?.Show();
     }
@@ -132,10 +134,19 @@ public class UIEvents : Behaviour
         Confirm(acknowledgementDialog)?.Hide();
     }
 
-    /// <summary>The press that answered a dialog must not also reach a button behind it.</summary>
-    public void DelayDecreasingVisibleDialogCount() => Invoke(nameof(DecreaseVisibleDialogCount), AnswerGraceSeconds);
+    /// <summary>
+    /// The press that answered a dialog must not also reach a button behind it. Counted in real time: the
+    /// dialogs answer while the game stands still, and a game-time delay would keep the menu locked.
+    /// </summary>
+    public void DelayDecreasingVisibleDialogCount() => StartRoutine(DecreaseAfterGrace());
 
-    public void DecreaseVisibleDialogCount() => visibleDialogCount--;
+    private IEnumerator DecreaseAfterGrace()
+    {
+        yield return new WaitRealSeconds(AnswerGraceSeconds);
+        DecreaseVisibleDialogCount();
+    }
+
+    public void DecreaseVisibleDialogCount() => visibleDialogCount = Math.Max(0, visibleDialogCount - 1);
 
     public void ShowMessageDialog(string message) => Confirm(messageDialog)?.Show(message);
 
@@ -223,10 +234,17 @@ public class UIEvents : Behaviour
 
     private void OpenCounted(GameObject? dialog)
     {
+        if (Confirm(dialog) is { isVisible: true }) return;
         visibleDialogCount++;
         GenericDialogController.isDialogVisible = true;
         Confirm(dialog)?.Show();
     }
+
+    private bool AnyConfirmDialogShown() =>
+        Confirm(exitConfirmDialog) is { isVisible: true }
+        || Confirm(resetGameConfirmDialog) is { isVisible: true }
+        || Confirm(acknowledgementDialog) is { isVisible: true }
+        || Confirm(buyDialog) is { isVisible: true };
 
     private static ConfirmDialog? Confirm(GameObject? dialog) => dialog is { IsDestroyed: false } ? dialog.GetComponent<ConfirmDialog>() : null;
 

@@ -1,7 +1,9 @@
 using Skyfowl.Audio;
+using Skyfowl.Consent;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Services;
 
 namespace Skyfowl.Screens;
 
@@ -46,12 +48,21 @@ public class SkyfowlTitleScreenController : TitleScreenController
         base.OnFirstFrame();
         if (leaderboardIcon is not null)
         {
-            // Game services: remember leaderboardIcon.ActiveSelf here; with an available GameServicesManager show
-            // buttonsSetWithLeaderboard, hide buttonsSet and give the icon back that state instead of the steps below.
+            bool iconWasActive = leaderboardIcon.ActiveSelf;
             leaderboardIcon.SetActive(true);
-            buttonsSetWithLeaderboard?.SetActive(false);
-            buttonsSet?.SetActive(true);
-            leaderboardIcon.SetActive(false);
+            var services = GameServicesManager.GetInstance();
+            if (services is null || !services.IsAvailable())
+            {
+                buttonsSetWithLeaderboard?.SetActive(false);
+                buttonsSet?.SetActive(true);
+                leaderboardIcon.SetActive(false);
+            }
+            else
+            {
+                buttonsSetWithLeaderboard?.SetActive(true);
+                buttonsSet?.SetActive(false);
+                leaderboardIcon.SetActive(iconWasActive);
+            }
         }
 
         Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling ShowBannerAd");
@@ -68,7 +79,10 @@ public class SkyfowlTitleScreenController : TitleScreenController
 
         if (GameController.CurrentState == GameController.GameState.Playing)
         {
-            GUIManager.instance?.GoBackToMenu();
+            // As the pause overlay's MENU button: a paused game (by P or by F1) is unpaused first,
+            // or the menu and the next game would stand still.
+            GUIManager.instance?.LeaveGameForMenu();
+            if (Time.TimeScale == 0f) ResumeTimeScale();
             return;
         }
 
@@ -112,17 +126,20 @@ public class SkyfowlTitleScreenController : TitleScreenController
         InvokeShowBannerAd(1f);
     }
 
-    public void OnGDPRChanged(object? choice)
+    public override void OnGDPRChanged(string? choice)
     {
         Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling AdMob HideBannerAd");
-        // Ads: DisposeAllAds(), then SetupAds(), once the consent dialog exists.
+        DisposeAllAds();
+        SetupAds();
     }
+
+    public override void OnGDPRButtonClicked() => OnGDPRButtonCLicked();
 
     public void OnGDPRButtonCLicked()
     {
         Log.Info("SkyfowlTitleScreenController OnGDPRButtonCLicked calling AdMob HideBannerAd");
         HideBannerAd();
-        // Consent: GDPRDialogController.CreateInstance(true)
+        GDPRDialogController.CreateInstance(true);
     }
 
     public void OnActivate()

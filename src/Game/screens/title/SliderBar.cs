@@ -105,7 +105,7 @@ public class SliderBar : Behaviour
             if (!World.GetOrAddSystem<PhysicsSystem>().ScreenRaycast(camera, input.PointerPosition, out var hit, RayLength)) return;
             if (!IsOnThumb(hit.Transform)) return;
             isDragged = true;
-            Log.Info("SliderBar::Update on " + Name + " - " + hit.GameObject.Name + " is clicked by mouse ");
+            Log.Debug("SliderBar::Update on " + Name + " - " + hit.GameObject.Name + " is clicked by mouse ");
         }
 
         float width = TrackWidth();

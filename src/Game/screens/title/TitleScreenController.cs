@@ -6,6 +6,7 @@ using Skyfowl.Consent.Browser;
 using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
+using Skyfowl.Services;
 
 namespace Skyfowl.Screens;
 
@@ -30,8 +31,7 @@ public class TitleScreenController : ScreenController
     /// <summary>Hidden when created; the title-plane gesture shows it.</summary>
     public GameObject? logoutGameServiceButton;
 
-    // Game services: the scene's GameServicesManager once that subsystem exists; none until then.
-    private object? gameServicesManager;
+    private GameServicesManager? gameServicesManager;
 
     /// <summary>Hidden when created; a failed sign-in shows it.</summary>
     public GameObject? cantLoginToGameServiceslDialog;
@@ -115,8 +115,16 @@ public class TitleScreenController : ScreenController
     protected override void OnFirstFrame()
     {
         FindBoards();
-        // Game services: find the GameServicesManager; subscribe OnGameServicesSignInFailed and OnGameServicesSignInSucceededd to its sign-in events.
-        gameServicesManager = null;
+        // The live instance, not a search: a later scene's duplicate manager lingers until the end of its frame.
+        gameServicesManager = GameServicesManager.GetInstance();
+        if (gameServicesManager is not null)
+        {
+            gameServicesManager.OnSignInFailedEvent -= OnGameServicesSignInFailed;
+            gameServicesManager.OnSignInFailedEvent += OnGameServicesSignInFailed;
+            gameServicesManager.OnSignInSucceededEvent -= OnGameServicesSignInSucceededd;
+            gameServicesManager.OnSignInSucceededEvent += OnGameServicesSignInSucceededd;
+        }
+
         Log.Info("TitleScreenController::Start gameServicesManager=" + gameServicesManager);
 
         SoundFxManager.GetInstance()?.StopAllSounds();
@@ -130,8 +138,8 @@ public class TitleScreenController : ScreenController
         guiScaleVector = new Vector3(Screen.Width / originalGUIWidth, Screen.Height / originalGUIHeight, 1f);
         AdjustPositions();
 
-        Log.Info("Titlscreen step5");
-        Log.Info("disabling gameservices related buttons");
+        Log.Debug("Titlscreen step5");
+        Log.Debug("disabling gameservices related buttons");
         numberOfTimesThisScreenHasBeenVisited++;
         Log.Info("numberOfTimesThisScreenHasBeenVisited=" + numberOfTimesThisScreenHasBeenVisited.ToString(CultureInfo.InvariantCulture));
         // The first title of a run counts the start for the rating prompt.
@@ -156,17 +164,22 @@ public class TitleScreenController : ScreenController
             return;
         }
 
-        if (input.GetKeyDown(Key.F2))
-        {
-            GameEventManager.TriggerGameUnpause();
-            // No F1 before: nothing was saved, so the game runs at normal speed.
-            Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
-        }
+        if (input.GetKeyDown(Key.F2)) ResumeTimeScale();
+    }
+
+    /// <summary>F2: ends F1's pause.</summary>
+    protected void ResumeTimeScale()
+    {
+        GameEventManager.TriggerGameUnpause();
+        // No F1 before: nothing was saved, so the game runs at normal speed.
+        Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
     }
 
     /// <summary>With the options board open the back key returns to the title; otherwise it asks to exit.</summary>
     protected void HandleBackKey()
     {
+        // An open game-services panel takes the back key for itself.
+        if (ServicesOverlay.TakesInput(World)) return;
         if (IsOptionsBoardOpen())
         {
             GotoMainMenu();
@@ -177,8 +190,8 @@ public class TitleScreenController : ScreenController
         UIEvents.instance?.ShowExitConfirmDialog();
     }
 
-    /// <summary>The in-window browser or the rating prompt answers the back key itself.</summary>
-    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible;
+    /// <summary>The in-window browser, the rating prompt or the consent dialog (whose only way out is an answer) takes the back key.</summary>
+    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible || GDPRDialogController.isVisible;
 
     protected bool IsOptionsBoardOpen() => optionsDialogController.IsAlive() && optionsDialogController.IsVisible();
 
@@ -228,6 +241,9 @@ public class TitleScreenController : ScreenController
                 if (numberOfTimesOptionsIconClicked > FacebookGestureOptionsClicks) LManager.DEBUG_MODE = true;
                 OpenPage(facebookPageUrl);
                 break;
+            case "GDPRButton":
+                OnGDPRButtonClicked();
+                break;
             case "HelpButton":
             case "HelpIcon":
                 ShowHelpBoard();
@@ -242,10 +258,10 @@ public class TitleScreenController : ScreenController
                 isSignupPopUpOpen = true;
                 break;
             case "LogoutGameServiceButton":
-                // Game services: gameServicesManager.OnLogoutButtonClicked() when there is a manager.
+                gameServicesManager?.OnLogoutButtonClicked();
                 break;
             case "LoginGameServiceButton":
-                // Game services: gameServicesManager.OnLoginButtonClicked() when there is a manager.
+                gameServicesManager?.OnLoginButtonClicked();
                 break;
             case "LeaderboardButton":
                 OnLeaderboardButtonClicked();
@@ -322,19 +338,29 @@ public class TitleScreenController : ScreenController
 
     public void CleanupGameServices()
     {
-        // Game services: gameServicesManager.ReleaseButtons() and unsubscribe OnGameServicesSignInFailed, when there is a manager.
+        var manager = GameServicesManager.GetInstance();
+        if (manager is null) return;
+        manager.ReleaseButtons();
+        manager.OnSignInFailedEvent -= OnGameServicesSignInFailed;
     }
 
     public void OnLeaderboardButtonClicked()
     {
-        if (gameServicesManager is null) return;
-        // Game services: when signed in, gameServicesManager.OnLeaderboardButtonClicked(); otherwise set the flag below and gameServicesManager.OnLoginButtonClicked().
+        var manager = gameServicesManager;
+        if (manager is null) return;
+        if (manager.IsSignedIn())
+        {
+            manager.OnLeaderboardButtonClicked();
+            return;
+        }
+
         shouldShowLeaderboardAfterGameServiceSignIn = true;
+        manager.OnLoginButtonClicked();
     }
 
     public void OnGameServicesSignInSucceededd()
     {
-        // Game services: when the flag is set and the manager reports signed in, gameServicesManager.OnLeaderboardButtonClicked().
+        if (shouldShowLeaderboardAfterGameServiceSignIn && gameServicesManager is { } manager && manager.IsSignedIn()) manager.OnLeaderboardButtonClicked();
         shouldShowLeaderboardAfterGameServiceSignIn = false;
     }
 

@@ -1,0 +1,140 @@
+using Skyfowl.Ads;
+using Skyfowl.Content;
+
+namespace Skyfowl.Game.Tests.Ads;
+
+[Collection("Game statics")]
+public class RewardedAdTests
+{
+    private const string VideoUnit = "pub-5380210846/6200031003";
+    private const string RewardedInterstitialUnit = "pub-5380210846/6200031004";
+
+    private static AdsFixture Rewarded(DesktopAdOptions? options = null)
+    {
+        var f = new AdsFixture(options, s =>
+        {
+            GenericGameSettings.allowRewardedVideoAds = true;
+            s.allowRewardedInterstitialAds = true;
+        });
+        GameSettings.Set("ads.android.rewarded_id", VideoUnit);
+        GameSettings.Set("ads.android.rewarded_interstitial_id", RewardedInterstitialUnit);
+        f.World.CreateObject("RewardScreen").AddComponent<OutcomeLog>();
+        f.Frame();
+        return f;
+    }
+
+    private static OutcomeLog Outcomes(AdsFixture f) => f.World.FindObjectOfType<OutcomeLog>()!;
+
+    [Theory]
+    [InlineData(6.0, "completed,closed")]
+    [InlineData(2.5, "incomplete,closed")]
+    public void A_rewarded_video_counts_down_on_its_panel_and_grants_the_reward_when_it_runs_out(double watched, string expected)
+    {
+        using var f = Rewarded();
+        AdMobController.CreateRewardBasedVideo();
+        f.Seconds(1.2);
+        Assert.True(AdMobController.IsRewardVideoReady());
+        AdMobController.ShowRewardVideo();
+        f.Seconds(watched);
+        Assert.True(f.View.Shown!.IsRewardedKind);
+        Assert.Equal(watched > 5 ? "Reward earned!" : "Reward in 3", f.World.Find(HouseAdView.ObjectName + "/Fullscreen/Card/Countdown")!.GetComponent<Skyfowl.Engine.UIText>()!.Text);
+        Assert.True(f.View.CloseShown());
+        f.Seconds(0.3);
+
+        Assert.Equal(expected, string.Join(",", Outcomes(f).Seen));
+        Assert.Equal(watched > 5, AdMobController.isRewardVideoCompleted);
+        // The listener takes the reload signal in the next frame, but requests are 30 s apart.
+        Assert.False(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
+        Assert.Single(f.Requests("rewarded"));
+        Assert.Contains("AdMobController::RequestRewardBasedVideo cancelled bacuse it's too soon.", f.Log.Messages);
+    }
+
+    [Fact]
+    public void Showing_a_video_that_is_not_ready_reports_a_failure_once_and_signals_a_reload()
+    {
+        using var f = Rewarded(AdsFixture.Quick with { Failure = AdFailureMode.NeverAnswer });
+        AdMobController.Initialize();
+        AdMobController.ShowRewardVideo();
+        Assert.Equal("failed", string.Join(",", Outcomes(f).Seen));
+        Assert.True(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
+        Assert.Null(f.Network.Presenting);
+        f.Frame();
+        Assert.False(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
+        Assert.Single(f.Requests("rewarded"));
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_tells_closed_then_completed_and_requests_are_30_seconds_apart()
+    {
+        using var f = Rewarded();
+        AdMobController.CreateRewardBasedInterstitial();
+        f.Seconds(20);
+        AdMobController.CreateRewardBasedInterstitial();
+        Assert.Single(f.Requests("rewarded_interstitial"));
+        Assert.Contains("AdMobController::RequestRewardBasedInterstitial cancelled bacuse it's too soon.", f.Log.Messages);
+
+        Assert.True(AdMobController.IsRewardInterstitialReady());
+        AdMobController.ShowRewardInterstitialAd();
+        f.Seconds(5.5);
+        f.View.CloseShown();
+        f.Seconds(0.3);
+        Assert.Equal("closed,completed", string.Join(",", Outcomes(f).Seen));
+        Assert.True(AdMobController.isRewardInterstitialAdCompleted);
+        // Dismissed: the listener asks again, and 25 s after the first request that is still too soon.
+        Assert.Single(f.Requests("rewarded_interstitial"));
+
+        AdMobController.DisposeRewardInterstitial();
+        AdMobController.CreateRewardBasedInterstitial();
+        Assert.Equal(2, f.Requests("rewarded_interstitial").Count);
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_older_than_two_hours_is_dropped_by_the_readiness_test()
+    {
+        using var f = Rewarded();
+        AdMobController.CreateRewardBasedInterstitial();
+        f.Seconds(1.2);
+        Assert.True(AdMobController.IsRewardInterstitialReady());
+        f.PassUtc(TimeSpan.FromMinutes(121));
+        Assert.False(AdMobController.IsRewardInterstitialReady());
+        Assert.Null(AdMobController.rewardInterstitialAd);
+        Assert.Equal(0, f.Network.LiveAds);
+    }
+
+    [Fact]
+    public void With_an_empty_rewarded_id_a_video_is_never_loaded_whatever_the_switches_say()
+    {
+        using var f = Rewarded();
+        GameSettings.Set("ads.android.rewarded_id", "");
+        AdMobController.CreateRewardBasedVideo();
+        f.Seconds(2);
+        Assert.Empty(f.Requests("rewarded"));
+        Assert.Contains("AdMobController::RequestRewardBasedVideo IsRewardVideoReady() = False", f.Log.Messages);
+    }
+
+    private sealed class OutcomeLog : RewardAdListener
+    {
+        private readonly List<string> seen = new();
+
+        public IReadOnlyList<string> Seen
+        {
+            get
+            {
+                lock (seen) return seen.ToArray();
+            }
+        }
+
+        public override void OnRewardVideoCompleted() => Add("completed");
+
+        public override void OnRewardVideoClosed() => Add("closed");
+
+        public override void OnRewardVideoIncomplete() => Add("incomplete");
+
+        public override void OnRewardVideoFailedToShow() => Add("failed");
+
+        private void Add(string what)
+        {
+            lock (seen) seen.Add(what);
+        }
+    }
+}

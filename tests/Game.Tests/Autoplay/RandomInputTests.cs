@@ -1,0 +1,36 @@
+using Skyfowl.Content;
+using Skyfowl.Game.Tests.Title;
+
+namespace Skyfowl.Game.Tests.Autoplay;
+
+[Collection("Game statics")]
+public sealed class RandomInputTests
+{
+    /// <summary>Ten simulated minutes of random presses, drags, keys and gamepad input per seed; more seeds run in the benchmark.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Ten_minutes_of_random_input_break_nothing(int seed)
+    {
+        var run = new RandomInputRun(seed, () =>
+        {
+            GameStatics.Reset();
+            return TitleFixture.NewHost(ScreenScenes.FirstScene);
+        });
+        try
+        {
+            run.Run(10 * 60);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+
+        Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults));
+        Assert.Equal(10 * 60 * 30, run.Frames);
+        // The run reached the places worth testing: games, the probe of an idle menu, and a few answered dialogs.
+        Assert.True(run.GamesStarted > 3, $"{run.GamesStarted} games");
+        Assert.True(run.Actions > 1000, $"{run.Actions} actions");
+    }
+}

@@ -1,0 +1,101 @@
+using Skyfowl.Consent;
+using Skyfowl.Content;
+using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Title;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Game.Tests.Consent;
+
+/// <summary>The consent dialog in the game's own scenes: the first run and the title's consent button.</summary>
+[Collection("Game statics")]
+public sealed class ConsentFlowTests
+{
+    private static bool StepUntil(TitleFixture title, Func<bool> condition, double realSeconds = 6) => ConsentScene.StepUntil(() => title.Host.Step(), condition, realSeconds);
+
+    [Fact]
+    public async Task Switched_off_by_the_site_a_first_run_still_reaches_the_title()
+    {
+        await using var site = LoopbackServer.Document(ConsentFetchTests.Good.Replace(">yes</enableCheck>", ">no</enableCheck>", StringComparison.Ordinal));
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene, siteAddress: site.Address.ToString().TrimEnd('/'));
+
+        Assert.True(StepUntil(title, () => title.World.Scenes.ActiveSceneName == TitleScene.Name));
+        Assert.Single(site.Requests);
+        Assert.DoesNotContain(title.Host.LogCapture.Messages, m => m == "GDPRDialogController::ShowDialog");
+        Assert.False(title.World.Preferences.HasKey(GDPRDialogController.PreferenceKey));
+    }
+
+    [Fact]
+    public void A_first_run_waits_for_the_answer_and_the_title_hears_a_later_change()
+    {
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Assert.True(StepUntil(title, () => GDPRDialogController.isVisible));
+        title.Host.StepSeconds(0.5);
+        Click(title, "GDPRDialog1/YesButton");
+        Assert.True(StepUntil(title, () => title.World.Scenes.ActiveSceneName == TitleScene.Name && title.World.Find(TitleScene.PlayButtonName) is not null));
+        Assert.Equal("pa", title.World.Preferences.GetString(GDPRDialogController.PreferenceKey));
+        title.Host.StepSeconds(1.5);
+
+        // Options, then AD CHOICES: the dialog asks again though a choice is stored.
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Click("GDPRButton");
+        Assert.True(StepUntil(title, () => GDPRDialogController.isVisible));
+        title.Host.StepSeconds(0.5);
+
+        // Escape does not slip past the dialog to the exit question, and presses on the board behind are held.
+        title.Host.PressKey(Key.Escape);
+        Assert.False(title.World.Find("ExitConfirmDialog") is { } exit && exit.GetComponent<ConfirmDialog>()!.isVisible);
+        title.Click("CloseOptionsDialogButton");
+        title.Host.StepSeconds(0.2);
+        Assert.True(title.World.FindObjectOfType<OptionsBoardController>()!.IsVisible());
+
+        Click(title, "GDPRDialog1/NoButton");
+        title.Host.StepSeconds(0.4);
+        Click(title, "GDPRDialog2/AgreeButton");
+        title.Host.StepSeconds(1.5);
+
+        Assert.Equal("npa", title.World.Preferences.GetString(GDPRDialogController.PreferenceKey));
+        Assert.Contains("SkyfowlTitleScreenController OnGDPRChanged calling AdMob HideBannerAd", title.Host.LogCapture.Messages);
+        Assert.Null(GDPRDialogController.instance);
+        // The board is still open and takes presses again.
+        Assert.Equal(0, UIEvents.instance!.visibleDialogCount);
+    }
+
+    [Fact]
+    public void Learn_more_on_the_first_run_opens_the_ad_policy_over_the_dialog_and_back_leaves_it_waiting()
+    {
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Assert.True(StepUntil(title, () => GDPRDialogController.isVisible));
+        title.Host.StepSeconds(0.5);
+        Click(title, "GDPRDialog1/LearnMoreButton");
+        title.Host.Step(2);
+
+        Assert.NotNull(Skyfowl.Consent.Browser.InAppBrowser.Find(title.World));
+        Assert.Contains("/links/ads.html?app=", PolicyLink.urlToLoad, StringComparison.Ordinal);
+        // Keys go to the browser, not to the dialog beneath it; Escape closes the browser, not the dialog.
+        title.Host.PressKey(Key.Return);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+
+        Assert.Null(Skyfowl.Consent.Browser.InAppBrowser.Find(title.World));
+        Assert.Equal(-1, GDPRDialogController.instance!.gdprDialog1!.focus);
+        Assert.True(GDPRDialogController.isVisible);
+        Assert.Equal(ScreenScenes.FirstScene, title.World.Scenes.ActiveSceneName);
+        Assert.False(title.World.Preferences.HasKey(GDPRDialogController.PreferenceKey));
+    }
+
+    [Fact]
+    public void The_bot_answers_a_first_runs_question_and_goes_on_to_play()
+    {
+        using var title = new TitleFixture(startScene: ScreenScenes.FirstScene);
+        Skyfowl.Autoplay.AutoplayBot.Attach(title.World);
+        Assert.True(StepUntil(title, () => Skyfowl.Core.GameController.CurrentState == Skyfowl.Core.GameController.GameState.Playing, 10));
+        Assert.Equal("npa", title.World.Preferences.GetString(GDPRDialogController.PreferenceKey));
+    }
+
+    private static void Click(TitleFixture title, string path)
+    {
+        var at = ConsentScene.Centre(path);
+        title.Host.Tap(at.X, at.Y);
+    }
+}
