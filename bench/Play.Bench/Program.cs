@@ -16,6 +16,8 @@ using Skyfowl.Play.Bench;
 //   --frames N     frames of steady play measured headless (default 9000)
 //   --targets N    raise the hunt's target limit to N (headless; shows how the physics step grows)
 //   --size WxH     window size (default 1280x720); --seed S (default 7)
+//   --cache DIR    where the made content is kept between runs (default: a folder in the temporary folder;
+//                  the first run of a fresh folder makes it); --no-cache makes it in every run
 //   --where        headless: the types that the sampled allocations of steady play were
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 var processStart = Process.GetCurrentProcess().StartTime;
@@ -28,7 +30,10 @@ int targets = int.Parse(Arg(args, "--targets") ?? "0");
 if (Arg(args, "--runs") is { } runs) return Runs.Repeat(int.Parse(runs), args);
 
 var options = new PlayOptions(mode, seed, width, height, targets,
-    double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) { SampleAllocations = args.Contains("--where") };
+    double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
+    SampleAllocations = args.Contains("--where"),
+    CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
+};
 return mode switch
 {
     "window" or "bare" => PlayRun.Windowed(options),
@@ -53,6 +58,9 @@ namespace Skyfowl.Play.Bench
     internal sealed record PlayOptions(string Mode, int Seed, int Width, int Height, int Targets, double Seconds, int Frames, DateTime ProcessStart)
     {
         public bool SampleAllocations { get; init; }
+
+        /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
+        public string? CacheDirectory { get; init; }
     }
 
     internal static class PlayRun
@@ -257,7 +265,7 @@ namespace Skyfowl.Play.Bench
             var world = new World(platform, preferences);
             world.App.ProductName = GameInfo.ProductName;
             world.Random.Reseed(options.Seed);
-            var content = ContentLibrary.Load(world);
+            var content = ContentLibrary.Load(world, cache: options.CacheDirectory is { } folder ? new ContentCache(folder) : null);
             TitleScene.Register(world, content);
             ScreenScenes.Register(world, content);
             RateDialogResource.Register(world, content);
