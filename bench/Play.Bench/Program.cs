@@ -261,8 +261,10 @@ namespace Skyfowl.Play.Bench
             return (drawn[Rounds / 2], bareDrawn[Rounds / 2]);
         }
 
+        /// <summary>The world as the game makes it, its code compiled ahead on a worker as the game does.</summary>
         private static World CreateWorld(IPlatform platform, PreferencesStore preferences, PlayOptions options)
         {
+            _ = CodeWarmup.Start(typeof(TitleScene).Assembly, typeof(World).Assembly);
             GameSettings.Load(null);
             var world = new World(platform, preferences);
             world.App.ProductName = GameInfo.ProductName;

@@ -10,29 +10,49 @@ public static partial class Log
         => currentCapture.Value is not null || (int)level >= consoleLevel || ((int)level >= fileLevel && file is not null);
 
     /// <summary>An interpolated line, built only when someone listens at Debug level.</summary>
-    public static void Debug(ref DebugLine line)
+    public static void Debug(ref LogLine<LogLine.AtDebug> line)
     {
-        if (line.Text.Enabled) Write(LogLevel.Debug, line.Text.ToStringAndClear());
+        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
     }
 
     /// <summary>An interpolated line, built only when someone listens at Info level.</summary>
-    public static void Info(ref InfoLine line)
+    public static void Info(ref LogLine<LogLine.AtInfo> line)
     {
-        if (line.Text.Enabled) Write(LogLevel.Info, line.Text.ToStringAndClear());
+        if (line.Enabled) Write(LogLevel.Info, line.ToStringAndClear());
+    }
+}
+
+/// <summary>The levels an interpolated <see cref="LogLine{TLevel}"/> is written at.</summary>
+public static class LogLine
+{
+    public interface ILevel
+    {
+        static abstract LogLevel Level { get; }
+    }
+
+    public readonly struct AtDebug : ILevel
+    {
+        public static LogLevel Level => LogLevel.Debug;
+    }
+
+    public readonly struct AtInfo : ILevel
+    {
+        public static LogLevel Level => LogLevel.Info;
     }
 }
 
 /// <summary>
 /// The text of a log line, formatted with the invariant culture, and only when its level is heard; when
-/// nobody listens no part of it is formatted and nothing is allocated.
+/// nobody listens no part of it is evaluated or formatted and nothing is allocated.
 /// </summary>
-public ref struct LogText
+[InterpolatedStringHandler]
+public ref struct LogLine<TLevel> where TLevel : struct, LogLine.ILevel
 {
     private DefaultInterpolatedStringHandler inner;
 
-    public LogText(int literalLength, int formattedCount, LogLevel level, out bool enabled)
+    public LogLine(int literalLength, int formattedCount, out bool enabled)
     {
-        Enabled = enabled = Log.IsEnabled(level);
+        Enabled = enabled = Log.IsEnabled(TLevel.Level);
         inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
     }
 
@@ -47,38 +67,4 @@ public ref struct LogText
     public void AppendFormatted(string? value) => inner.AppendFormatted(value);
 
     public string ToStringAndClear() => inner.ToStringAndClear();
-}
-
-[InterpolatedStringHandler]
-public ref struct DebugLine
-{
-    public LogText Text;
-
-    public DebugLine(int literalLength, int formattedCount, out bool enabled)
-        => Text = new LogText(literalLength, formattedCount, LogLevel.Debug, out enabled);
-
-    public void AppendLiteral(string value) => Text.AppendLiteral(value);
-
-    public void AppendFormatted<T>(T value) => Text.AppendFormatted(value);
-
-    public void AppendFormatted<T>(T value, string? format) => Text.AppendFormatted(value, format);
-
-    public void AppendFormatted(string? value) => Text.AppendFormatted(value);
-}
-
-[InterpolatedStringHandler]
-public ref struct InfoLine
-{
-    public LogText Text;
-
-    public InfoLine(int literalLength, int formattedCount, out bool enabled)
-        => Text = new LogText(literalLength, formattedCount, LogLevel.Info, out enabled);
-
-    public void AppendLiteral(string value) => Text.AppendLiteral(value);
-
-    public void AppendFormatted<T>(T value) => Text.AppendFormatted(value);
-
-    public void AppendFormatted<T>(T value, string? format) => Text.AppendFormatted(value, format);
-
-    public void AppendFormatted(string? value) => Text.AppendFormatted(value);
 }

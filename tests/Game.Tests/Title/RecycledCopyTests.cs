@@ -10,7 +10,7 @@ namespace Skyfowl.Game.Tests.Title;
 public sealed class RecycledCopyTests
 {
     [Fact]
-    public void Every_target_and_the_arrow_made_again_after_a_life_in_the_hunt_are_alike_to_new_copies()
+    public void Every_target_the_arrow_and_the_score_popup_made_again_after_a_life_in_the_hunt_are_alike_to_new_copies()
     {
         using var title = new TitleFixture();
         title.StartGame();
@@ -24,6 +24,7 @@ public sealed class RecycledCopyTests
             .Select(t => t.GameObject)
             .Distinct()
             .Append(title.Archer.arrow!)
+            .Append(world.FindObjectOfType<Skyfowl.Popups.ScoreFloater>()!.scorePopupTemplate!)
             .ToList();
         Assert.All(templates, t => Assert.True(t.RecyclesCopies, t.Name));
 
@@ -36,10 +37,14 @@ public sealed class RecycledCopyTests
                 target.GetStartingPosition();
                 target.GetNextWaypoint();
             }
-            else
+            else if (copy.GetComponent<Arrow>() is { } arrow)
             {
                 copy.SetActive(true);
-                copy.GetComponent<Arrow>()!.ReleaseFromBow();
+                arrow.ReleaseFromBow();
+            }
+            else
+            {
+                copy.GetComponent<Skyfowl.Popups.ScorePopupItem>()!.BringItForward(25);
             }
 
             used.Add(copy);
