@@ -82,6 +82,8 @@ public static class Program
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            // Pictures of moments follow the game's own time, however slow writing them is.
+            FixedFrameSeconds = options.MomentsFolder is not null ? MomentRecorder.FrameSeconds : null,
         };
         using var preferences = OpenPreferences(options);
         // The world (and its art and sound) is made while the window opens.

@@ -43,6 +43,12 @@ public sealed class FrameLoop
     /// <summary>As fast as the machine draws, whatever the game asks for (for measuring).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>
+    /// Game seconds each frame after the first steps by, whatever the backend's clock says; null steps by
+    /// the backend's frame time. Pictures taken by game time then come evenly apart however slow writing is.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
+
     /// <summary>Count and log frames well past their slot (a real clock only: a manual one is never slow).</summary>
     public bool TrackSlowFrames { get; init; }
 
@@ -94,7 +100,7 @@ public sealed class FrameLoop
         }
 
         long start = Stopwatch.GetTimestamp();
-        World.Step(Backend.FrameSeconds);
+        World.Step(FixedFrameSeconds is { } step && FramesRun > 0 ? step : Backend.FrameSeconds);
         Backend.SyncAudio(audio);
         long updated = Stopwatch.GetTimestamp();
 

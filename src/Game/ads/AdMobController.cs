@@ -96,29 +96,20 @@ public partial class AdMobController : Behaviour
     /// <summary>The network has said it is ready (its initialisation completion ran).</summary>
     public static bool IsNetworkReady => networkReady;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => Singleton.Claim(ref _instance, this);
+
+    // A scene may be built on a loading thread; the thread that runs the frames is the game's.
+    protected override void OnFirstFrame()
     {
         AdsMainThread.Claim();
-        if (_instance is { IsDestroyed: false } && _instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        _instance = this;
-        World.KeepAlive(GameObject);
+        Log.Info("AdMobController Started");
     }
-
-    protected override void OnFirstFrame() => Log.Info("AdMobController Started");
 
     protected override void OnEnabled() => Log.Info("Registering for AdMob Events");
 
     protected override void OnDisabled() => Log.Info("Unregistering for AdMob Events");
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Singleton.Release(ref _instance, this);
 
     /// <summary>Game time in seconds, read on the main thread only.</summary>
     private static float GameTime(string caller) => AdsMainThread.World(caller)?.Time.Time ?? 0f;

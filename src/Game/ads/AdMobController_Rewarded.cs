@@ -34,6 +34,7 @@ public partial class AdMobController
 
             if (IsRewardVideoReady()) return;
             string unit = TEST_MODE_USE_TEST_AD_IDS ? TestRewardedUnitId : NuvoAdSettings.AdMobAndroidRewardedId;
+            // The used-up video is destroyed before its successor is made, so no ad is left alive unowned.
             rewardBasedVideo = null;
             video?.Destroy();
             var ad = Network.CreateRewarded(unit);
@@ -317,7 +318,10 @@ public partial class AdMobController
             return;
         }
 
+        // A new ad replaces one that was shown: the old one is destroyed, not dropped on the floor.
+        var old = rewardInterstitialAd;
         rewardInterstitialAd = ad;
+        if (old is not null && old != ad) old.Destroy();
         isRewardInterstitialAdLoaded = true;
         isRewardInterstitialAdCompleted = false;
         isRewardInterstitialAdShown = false;

@@ -20,23 +20,11 @@ public class AdMobListener : Behaviour
 
     public static AdMobListener? Instance => _instance;
 
-    protected override void OnCreated()
-    {
-        AdsMainThread.Claim();
-        if (_instance is { IsDestroyed: false } && _instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
+    protected override void OnCreated() => Singleton.Claim(ref _instance, this);
 
-        _instance = this;
-        World.KeepAlive(GameObject);
-    }
+    protected override void OnFirstFrame() => AdsMainThread.Claim();
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Singleton.Release(ref _instance, this);
 
     // A host that reports closes by message calls these; each only raises its kind's flag.
     public void OnInterstitialAdClosed()

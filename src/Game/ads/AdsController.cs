@@ -10,22 +10,9 @@ public class AdsController : Behaviour
 
     public static AdsController? Instance => _instance;
 
-    protected override void OnCreated()
-    {
-        if (_instance is { IsDestroyed: false } && _instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
+    protected override void OnCreated() => Singleton.Claim(ref _instance, this);
 
-        _instance = this;
-        World.KeepAlive(GameObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Singleton.Release(ref _instance, this);
 
     internal static void ResetForTests() => _instance = null;
 }

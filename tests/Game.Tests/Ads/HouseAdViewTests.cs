@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyfowl.Ads;
 using Skyfowl.Engine;
 
@@ -11,16 +12,19 @@ public class HouseAdViewTests
         Button,
         Escape,
         GamepadBack,
+        Return,
     }
 
     [Theory]
     [InlineData(Closer.Button)]
     [InlineData(Closer.Escape)]
     [InlineData(Closer.GamepadBack)]
+    [InlineData(Closer.Return)]
     public void An_interstitial_pauses_the_game_shows_its_close_button_after_a_few_seconds_and_closes(Closer closer)
     {
         using var f = new AdsFixture();
         var pauses = f.World.CreateObject("PauseWitness").AddComponent<PauseWitness>();
+        var game = f.World.CreateObject("KeyWitness").AddComponent<InputWitness>();
         AdMobController.CreateFullscreen();
         f.Seconds(1.2);
         Assert.True(AdMobController.ShowFullscreen());
@@ -59,7 +63,15 @@ public class HouseAdViewTests
                 f.Frame();
                 f.Host.Platform.JoystickButtonUp(HouseAdView.BackButton);
                 break;
+            case Closer.Return:
+                f.Host.KeyDown(Key.Return);
+                f.Frame();
+                f.Host.KeyUp(Key.Return);
+                break;
         }
+
+        // The game beneath heard none of it: the ad had the input, as a phone's ad screen does.
+        Assert.Equal(0, game.Heard);
 
         f.Frame();
         Assert.Null(f.View.Shown);
@@ -72,20 +84,40 @@ public class HouseAdViewTests
     }
 
     [Fact]
-    public void A_press_on_the_ad_is_taken_by_the_ads_panel_not_the_game()
+    public void While_the_ad_is_up_the_game_hears_no_press_and_after_it_closes_it_does()
     {
         using var f = new AdsFixture();
+        var camera = f.World.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        var sceneButton = f.World.CreateObject("SceneButton");
+        sceneButton.AddComponent<BoxCollider>(c => c.Size = new Vector3(30f, 30f, 1f));
+        var pressesOnScene = sceneButton.AddComponent<PointerWitness>();
+        var game = f.World.CreateObject("PressWitness").AddComponent<InputWitness>();
         AdMobController.CreateFullscreen();
         f.Seconds(1.2);
         AdMobController.ShowFullscreen();
         f.Seconds(0.3);
-        var presses = f.World.CreateObject("PressWitness").AddComponent<PressWitness>();
-        f.Host.Press(100, 100);
+
+        f.Host.Press(560, 400);
         f.Frame();
-        Assert.Equal([true], presses.OnUI);
         f.Host.Release();
         f.Frame();
+        f.Host.PressKey(Key.Space);
+        Assert.Equal(0, game.Heard);
+        Assert.Equal(0, pressesOnScene.Downs);
         Assert.NotNull(f.View.Shown);
+
+        f.Seconds(3);
+        f.View.CloseShown();
+        f.Frame();
+        f.Host.Press(560, 400);
+        f.Frame();
+        f.Host.Release();
+        f.Host.PressKey(Key.Space);
+        Assert.Equal(1, pressesOnScene.Downs);
+        Assert.Equal(1, game.Heard);
     }
 
     [Fact]
@@ -105,14 +137,25 @@ public class HouseAdViewTests
         Assert.True(f.View.BannerShowing);
     }
 
-    /// <summary>Reads presses as the archer does: a press the UI kit took is not the game's.</summary>
-    private sealed class PressWitness : Behaviour
+    private sealed class PointerWitness : Behaviour
     {
-        public readonly List<bool> OnUI = new();
+        public int Downs;
+
+        protected override void OnPointerDown() => Downs++;
+    }
+
+    /// <summary>Reads input as the game's screens and the archer do (a press an overlay took is not the field's).</summary>
+    private sealed class InputWitness : Behaviour
+    {
+        public int Heard;
 
         protected override void OnFrame()
         {
-            if (Input.PointerPressed) OnUI.Add(!Input.PointerPressedOnField);
+            if (Input.PointerPressedOnField || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)
+                || Input.GetJoystickButtonDown(HouseAdView.BackButton))
+            {
+                Heard++;
+            }
         }
     }
 

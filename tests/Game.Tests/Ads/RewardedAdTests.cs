@@ -89,6 +89,26 @@ public class RewardedAdTests
     }
 
     [Fact]
+    public void A_shown_rewarded_interstitial_is_destroyed_when_the_next_one_arrives()
+    {
+        using var f = Rewarded();
+        AdMobController.CreateRewardBasedInterstitial();
+        f.Seconds(1.2);
+        var first = (DesktopFullscreenAd)AdMobController.rewardInterstitialAd!;
+        AdMobController.ShowRewardInterstitialAd();
+        f.Seconds(1);
+        f.View.CloseShown();
+        f.Seconds(30);
+
+        // The dismissal's reload was too soon; the next set-up asks again and the new ad takes the old one's place.
+        AdMobController.CreateRewardBasedInterstitial();
+        f.Seconds(1.2);
+        Assert.NotSame(first, AdMobController.rewardInterstitialAd);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, f.Network.LiveAds);
+    }
+
+    [Fact]
     public void A_rewarded_interstitial_older_than_two_hours_is_dropped_by_the_readiness_test()
     {
         using var f = Rewarded();

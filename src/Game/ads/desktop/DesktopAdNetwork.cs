@@ -80,6 +80,16 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
         }
     }
 
+    /// <summary>Forgets the requests logged so far (a long run's figures, a test's next step).</summary>
+    public void ClearRequestLog()
+    {
+        lock (gate)
+        {
+            requests.Clear();
+            requests.TrimExcess();
+        }
+    }
+
     /// <summary>The full-screen ad on screen, if any.</summary>
     public DesktopFullscreenAd? Presenting
     {
@@ -99,6 +109,9 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
     }
 
     /// <summary>Waits for every event that is due on the clock to be raised.</summary>
+    /// <summary>Events raised so far.</summary>
+    public long EventsRaised => Pump.Raised;
+
     public bool Settle(TimeSpan? timeout = null) => Pump.Settle(timeout ?? TimeSpan.FromSeconds(5));
 
     public void Initialize(Action onComplete)
@@ -194,6 +207,14 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
                 _ => random.NextDouble() < Options.FillRate ? LoadOutcome.Filled : LoadOutcome.NoFill,
             };
         }
+    }
+
+    /// <summary>A show that fails by the injected mode or by the drawn share of failing shows.</summary>
+    internal bool DrawShowFailure()
+    {
+        if (Options.Failure == AdFailureMode.FailToShow) return true;
+        if (Options.ShowFailRate <= 0) return false;
+        lock (gate) return random.NextDouble() < Options.ShowFailRate;
     }
 
     internal static string FailureMessage(LoadOutcome outcome) => outcome == LoadOutcome.NoFill ? "No fill" : "Network error";

@@ -24,6 +24,9 @@ public sealed record DesktopAdOptions
     public double LoadDelayMax { get; init; } = 2.5;
     public double FillRate { get; init; } = 0.9;
     public AdFailureMode Failure { get; init; } = AdFailureMode.None;
+
+    /// <summary>The share of shows that fail on their own, besides <see cref="AdFailureMode.FailToShow"/>.</summary>
+    public double ShowFailRate { get; init; }
     public double CloseButtonDelay { get; init; } = 3;
     public double RewardedSeconds { get; init; } = 5;
     public int Seed { get; init; }
@@ -37,6 +40,7 @@ public sealed record DesktopAdOptions
         LoadDelayMax = GameSettings.AdLoadDelayMax,
         FillRate = GameSettings.AdFillRate,
         Failure = ParseFailure(GameSettings.AdFailure),
+        ShowFailRate = GameSettings.AdShowFailRate,
         CloseButtonDelay = GameSettings.AdCloseButtonDelay,
         RewardedSeconds = GameSettings.AdRewardedSeconds,
         Seed = GameSettings.AdSeed,

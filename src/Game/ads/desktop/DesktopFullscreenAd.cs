@@ -131,7 +131,7 @@ public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewarde
         {
             if (IsDestroyed) failure = "The ad was destroyed";
             else if (state != State.Loaded) failure = "The ad is not ready";
-            else if (network.Options.Failure == AdFailureMode.FailToShow) failure = "The ad failed to show";
+            else if (network.DrawShowFailure()) failure = "The ad failed to show";
             else if (!network.TryPresent(this)) failure = "Another ad is on screen";
             else
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Content;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Ads;
@@ -7,7 +8,7 @@ namespace Skyfowl.Ads;
 /// Draws the desktop network's house ads with the UI kit: a banner strip at the top (or bottom) of the
 /// screen, and the full-screen interstitial and rewarded panels. While a full-screen ad is up the game
 /// hears application pause, and resume when it closes; the window keeps drawing meanwhile. A full-screen
-/// ad closes by its close button, Escape, or the gamepad's back button. Main thread only, like every
+/// ad closes by its close button, Escape, or the gamepad's back button (see <see cref="HouseAdInput"/>). Main thread only, like every
 /// behaviour; it reads the network's state each frame.
 /// </summary>
 public sealed class HouseAdView : Behaviour
@@ -19,11 +20,16 @@ public sealed class HouseAdView : Behaviour
     /// <summary>The gamepad's back button (east face).</summary>
     public const int BackButton = 1;
 
+    /// <summary>The gamepad's confirm button (south face): it presses the close button once that is up.</summary>
+    public const int ConfirmButton = 0;
+
     public DesktopAdNetwork? network;
     public HouseAdArt art = new();
 
     private GameObject? bannerStrip;
     private GameObject? fullscreen;
+    private GameObject? card;
+    private Canvas? canvas;
     private UIRect? bannerRect;
     private UIText? bannerText;
     private UIText? kindText;
@@ -63,19 +69,19 @@ public sealed class HouseAdView : Behaviour
     protected override void OnCreated()
     {
         World.KeepAlive(GameObject);
-        GameObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        canvas = GameObject.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
         BuildBanner();
         BuildFullscreen();
     }
 
-    protected override void OnFrame()
+    protected override void OnEnabled() => World.GetOrAddSystem<HouseAdInput>().View = this;
+
+    protected override void OnDisabled()
     {
-        if (shown is null) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Back) || Input.GetJoystickButtonDown(BackButton)) CloseShown();
+        if (World.GetSystem<HouseAdInput>() is { } input && input.View == this) input.View = null;
     }
 
-    // After the game's own steps, so the frame that closes an ad still runs paused for the screens: the
-    // Escape that closed it is not taken for the game's own back key.
+    // After the game's own steps: the frame that closes an ad still runs paused for the screens.
     protected override void OnLateFrame()
     {
         var net = network;
@@ -86,7 +92,12 @@ public sealed class HouseAdView : Behaviour
             else Dismiss();
         }
 
-        if (shown is not null) Refresh(shown);
+        if (shown is not null)
+        {
+            Refresh(shown);
+            FitCard();
+        }
+
         var banner = presenting is null ? net?.VisibleBanner : null;
         if (banner is not null && bannerRect is not null && bannerText is not null)
         {
@@ -113,8 +124,8 @@ public sealed class HouseAdView : Behaviour
         shown = ad;
         lastCountdown = -1;
         bool rewarded = ad.IsRewardedKind;
-        if (kindText is not null) kindText.Text = rewarded ? "AD - watch to earn 1 arrow pack" : "AD";
-        if (headline is not null) headline.Text = rewarded ? "Watch to the end for your reward" : "Skyfowl: the night hunt\nNew birds, new walkers, the same bow";
+        if (kindText is not null) kindText.Text = rewarded ? "Watch to earn a reward" : "From the makers of Skyfowl";
+        if (headline is not null) headline.Text = rewarded ? "Watch to the end to earn your reward" : "Skyfowl: the autumn hunt\nNew birds, new walkers, the same bow";
         if (testBadge is not null) testBadge.Text = ad.IsTest ? "TEST AD" : "";
         fullscreen?.SetActive(true);
         Log.Info("HouseAdView: showing " + ad);
@@ -150,6 +161,22 @@ public sealed class HouseAdView : Behaviour
             : seconds > 0 ? "Close in " + seconds : "";
     }
 
+    // The canvas fits the design's 14:10 in the window; on a window taller than that the card would stay
+    // small, so it grows into the width there.
+    private void FitCard()
+    {
+        if (card is null || canvas is null) return;
+        float scale = canvas.ScaleFactor;
+        if (!(scale > 0f)) return;
+        float fit = 1f;
+        if (Screen.Height * 1120f > Screen.Width * 800f)
+            fit = Math.Clamp(MathF.Min(Screen.Width * 0.96f / (CardSize.X * scale), Screen.Height * 0.9f / (CardSize.Y * scale)), 1f, 1.6f);
+        var local = card.Transform.LocalScale;
+        if (MathF.Abs(local.X - fit) > 1e-3f) card.Transform.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
+    private static readonly Vector2 CardSize = new(820f, 620f);
+
     private void BuildBanner()
     {
         var strip = Place("Banner", GameObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, BannerHeight));
@@ -160,11 +187,11 @@ public sealed class HouseAdView : Behaviour
         strip.AddComponent<UIImage>(i => i.Color = new Color(0.1f, 0.16f, 0.3f, 0.96f));
         var button = strip.AddComponent<UIButton>();
         button.AddClickHandler(() => network?.VisibleBanner?.Click());
-        var backdrop = Place("Picture", strip, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(144f, BannerHeight - 10f));
+        var backdrop = Place("Picture", strip, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2((BannerHeight - 10f) * 1.4f, BannerHeight - 10f));
         backdrop.AddComponent<UIImage>(i => Picture(i, art.Backdrop, new Color(0.45f, 0.7f, 0.95f)));
         if (art.Figures.Length > 0)
         {
-            var bird = Place("Figure", strip, new Vector2(0f, 0.5f), new Vector2(84f, 0f), FigureSize(art.Figures[0], BannerHeight - 18f));
+            var bird = Place("Figure", strip, new Vector2(0f, 0.5f), new Vector2(56f, 2f), FigureSize(art.Figures[0], BannerHeight - 30f));
             bird.AddComponent<UIImage>(i => Picture(i, art.Figures[0], Color.White));
         }
 
@@ -178,13 +205,12 @@ public sealed class HouseAdView : Behaviour
     {
         var root = Place("Fullscreen", GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         root.GetComponent<UIRect>()!.StretchToParent();
-        // The veil takes every press meant for the game beneath: a button of its own that does nothing, so
-        // the kit counts the press as its own and the archer does not shoot.
+        // The veil hides the game beneath: every press on it is the ad's.
         root.AddComponent<UIImage>(i => i.Color = new Color(0.02f, 0.03f, 0.08f, 0.88f));
-        root.AddComponent<UIButton>(b => b.HighlightTint = b.PressedTint = Color.White);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 620f));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
+        this.card = card;
         card.AddComponent<UIImage>(i => Picture(i, art.Panel, new Color(0.96f, 0.9f, 0.76f)));
-        var picture = Place("Picture", card, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(700f, 380f));
+        var picture = Place("Picture", card, new Vector2(0.5f, 1f), new Vector2(0f, -268f), new Vector2(700f, 356f));
         picture.AddComponent<UIImage>(i => Picture(i, art.Backdrop, new Color(0.45f, 0.7f, 0.95f)));
         var spots = new[] { new Vector2(-210f, 90f), new Vector2(150f, 120f), new Vector2(40f, -70f), new Vector2(-60f, 20f) };
         for (int f = 0; f < art.Figures.Length && f < spots.Length; f++)
@@ -194,13 +220,13 @@ public sealed class HouseAdView : Behaviour
             figure.AddComponent<UIImage>(i => Picture(i, sprite, Color.White));
         }
 
-        Badge(card, new Vector2(0f, 1f), new Vector2(70f, -36f));
-        kindText = Label("Kind", card, "AD", 24f, new Color(0.25f, 0.15f, 0.05f), new Vector2(0.5f, 1f), new Vector2(60f, -36f), new Vector2(520f, 40f));
-        testBadge = Label("Test", card, "", 22f, new Color(0.8f, 0.1f, 0.1f), new Vector2(1f, 1f), new Vector2(-190f, -36f), new Vector2(160f, 40f));
-        headline = Label("Headline", card, "", 32f, new Color(0.22f, 0.13f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(740f, 90f));
-        countdown = Label("Countdown", card, "", 26f, new Color(0.35f, 0.25f, 0.1f), new Vector2(0f, 0f), new Vector2(150f, 46f), new Vector2(260f, 50f));
+        Badge(card, new Vector2(0f, 1f), new Vector2(96f, -66f));
+        kindText = Label("Kind", card, "AD", 24f, new Color(0.22f, 0.13f, 0.05f), new Vector2(0.5f, 1f), new Vector2(40f, -66f), new Vector2(520f, 36f));
+        testBadge = Label("Test", card, "", 22f, new Color(0.8f, 0.1f, 0.1f), new Vector2(1f, 1f), new Vector2(-150f, -66f), new Vector2(160f, 36f));
+        headline = Label("Headline", card, "", 30f, new Color(0.22f, 0.13f, 0.05f), new Vector2(0.5f, 0f), new Vector2(0f, 134f), new Vector2(740f, 80f));
+        countdown = Label("Countdown", card, "", 30f, new Color(0.22f, 0.13f, 0.05f), new Vector2(0f, 0f), new Vector2(190f, 66f), new Vector2(280f, 50f));
 
-        var close = Place("CloseButton", card, new Vector2(1f, 0f), new Vector2(-130f, 50f), new Vector2(200f, 70f));
+        var close = Place("CloseButton", card, new Vector2(1f, 0f), new Vector2(-150f, 66f), new Vector2(190f, 66f));
         close.AddComponent<UIImage>(i => Picture(i, art.Button, new Color(0.97f, 0.71f, 0.22f)));
         close.AddComponent<UIButton>().AddClickHandler(() => CloseShown());
         closeLabel = Label("Label", close, "Close", 30f, new Color(0.22f, 0.13f, 0.05f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(190f, 60f));
@@ -235,25 +261,8 @@ public sealed class HouseAdView : Behaviour
     }
 
     private GameObject Place(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = World.CreateObject(name, parent.Transform);
-        obj.AddComponent<UIRect>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        return obj;
-    }
+        => SceneWidgets.UiPlace(World, name, parent, anchor, position, size);
 
     private UIText Label(string name, GameObject parent, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var obj = Place(name, parent, anchor, position, box);
-        return obj.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-        });
-    }
+        => SceneWidgets.UiLabel(World, name, parent, text, size, color, anchor, position, box).GetComponent<UIText>()!;
 }

@@ -35,6 +35,9 @@ public static partial class GameSettings
     /// <summary>"none", "always_fail" (every load fails), "fail_to_show" (loads work, shows fail) or "never_answer" (no event ever comes).</summary>
     public static string AdFailure => Text("ads.failure", "none");
 
+    /// <summary>The share of shows that fail on their own (0 to 1).</summary>
+    public static float AdShowFailRate => Math.Clamp(Number("ads.show_fail_rate", 0f), 0f, 1f);
+
     /// <summary>Seconds before an interstitial's close button appears.</summary>
     public static float AdCloseButtonDelay => Math.Max(0f, Number("ads.close_button_delay", 3f));
 
@@ -43,4 +46,7 @@ public static partial class GameSettings
 
     /// <summary>Seed of the network's draws (delays, fill); 0 draws a new one per run.</summary>
     public static int AdSeed => Whole("ads.seed", 0);
+
+    /// <summary>A house ad to put up over the title screen for a look ("banner", "interstitial", "rewarded"); empty for none.</summary>
+    public static string AdPreview => Text("ads.preview", "");
 }
