@@ -8,16 +8,25 @@ namespace Skyfowl.App;
 
 /// <summary>
 /// Writes a picture of each moment worth looking at, the first time it comes: the menu, a busy field
-/// (birds, a walker, an innocent, arrows flying and stuck), the level-up flash at its height and the
-/// game-over board. Then it ends the run. Made for looking at the game without a person playing it.
+/// (birds, a walker, an innocent, arrows flying and stuck), the first hit as three pictures 0.1 s of game
+/// time apart, the level-up flash at its height and the game-over board. Then it ends the run. Made for
+/// looking at the game without a person playing it; the window steps by <see cref="FrameSeconds"/> of
+/// game time a frame meanwhile, so the pictures come at the game's own times however slow writing is.
 /// </summary>
 public sealed class MomentRecorder
 {
-    public static readonly string[] Moments = ["menu", "field", "busy-field", "level-up", "game-over"];
+    public const double FrameSeconds = 1.0 / 30.0;
+
+    /// <summary>Game time between the pictures of a hit.</summary>
+    public const float HitSpacing = 0.1f;
+
+    public static readonly string[] Moments = ["menu", "field", "busy-field", "hit-0", "hit-1", "hit-2", "level-up", "game-over"];
 
     private readonly string folder;
     private readonly HashSet<string> taken = new();
+    private readonly Dictionary<string, float> takenAt = new();
     private int frames;
+    private float hitAt = float.NaN;
 
     public MomentRecorder(string folder, AutoplayBot? bot)
     {
@@ -25,9 +34,13 @@ public sealed class MomentRecorder
         Directory.CreateDirectory(this.folder);
         // A bot that wins plays one game for ever; this one loses after a while, to reach the board.
         if (bot is not null && bot.GiveUpAfterSeconds <= 0f) bot.GiveUpAfterSeconds = 100f;
+        SkyfowlGameEventManager.TargetHitHandler += OnTargetHit;
     }
 
     public IReadOnlyCollection<string> Taken => taken;
+
+    /// <summary>The game time (unscaled, as stepped) each picture was taken at.</summary>
+    public IReadOnlyDictionary<string, float> TakenAt => takenAt;
 
     /// <summary>The file to write this frame to, or null; asks the world to quit once all are taken.</summary>
     public string? ScreenshotFor(World world)
@@ -36,9 +49,24 @@ public sealed class MomentRecorder
         string? moment = Due(world);
         if (moment is null) return null;
         taken.Add(moment);
-        Console.WriteLine($"moment \"{moment}\" at frame {frames}");
-        if (taken.Count == Moments.Length) world.App.Quit();
+        takenAt[moment] = world.Time.UnscaledTime;
+        Console.WriteLine($"moment \"{moment}\" at frame {frames}, {world.Time.UnscaledTime:F3} s");
+        if (taken.Count == Moments.Length)
+        {
+            SkyfowlGameEventManager.TargetHitHandler -= OnTargetHit;
+            world.App.Quit();
+        }
+
         return Path.Combine(folder, moment + ".png");
+    }
+
+    // The first hit of a game: its pictures start on the frame it lands.
+    private void OnTargetHit(object sender)
+    {
+        if (float.IsNaN(hitAt) && sender is GameObject { World: { } world } && GameController.CurrentState == GameController.GameState.Playing)
+        {
+            hitAt = world.Time.UnscaledTime;
+        }
     }
 
     private string? Due(World world)
@@ -49,6 +77,17 @@ public sealed class MomentRecorder
         if (hud?.gameOverUI is { ActiveSelf: true } board && board.GetComponent<UIPopup>() is { State: PopupState.Open } && Missing("game-over"))
         {
             return "game-over";
+        }
+
+        if (!float.IsNaN(hitAt))
+        {
+            // A little under the spacing, so a frame that lands on the mark by rounding counts.
+            float since = world.Time.UnscaledTime - hitAt + 1e-3f;
+            for (int i = 0; i < 3; i++)
+            {
+                string name = "hit-" + i;
+                if (Missing(name)) return since >= i * HitSpacing ? name : null;
+            }
         }
 
         if (state != GameController.GameState.Playing) return null;

@@ -88,6 +88,7 @@ public sealed class RaylibHost
             TrackSlowFrames = true,
             AfterFrame = afterFrame,
             ScreenshotFor = screenshotFor,
+            FixedFrameSeconds = options.FixedFrameSeconds,
         };
         try
         {

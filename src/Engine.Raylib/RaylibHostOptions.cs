@@ -14,6 +14,12 @@ public sealed record RaylibHostOptions
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Game seconds each frame steps by, whatever the clock says; null steps by the measured frame time.
+    /// Pictures taken by the game time come evenly apart however long writing them takes.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
+
     /// <summary>Frame rate when the game sets none.</summary>
     public int DefaultFrameRate { get; init; } = 60;
 }

@@ -14,6 +14,8 @@ namespace Skyfowl.Autoplay;
 /// click NAME             press and release on the middle of the active object NAME
 /// key Escape             press and release a key
 /// shot NAME              ask for a picture of this frame (NAME.png)
+/// shots NAME 3 0.1       pictures NAME-0.png, NAME-1.png ... that far apart in game time, from this frame
+/// until hit              a target was hit since the step began
 /// bot on | off | lose    the autoplay bot: play, stop, or play and then lose
 /// quit                   end the run
 /// </code>
@@ -28,12 +30,15 @@ public sealed class InputScript : WorldSystem
     /// <summary>How long a click waits for a name that no loaded object has (a scene switching in, a dialog being made).</summary>
     private const double MissingNameGrace = 1.0;
 
-    private static readonly string[] States = ["menu", "playing", "dead"];
+    private static readonly string[] States = ["menu", "playing", "dead", "hit"];
     private static readonly string[] NamedStates = ["shown", "hidden", "scene"];
 
     private readonly List<Step> steps = new();
     private int next;
     private double stepStarted = -1.0;
+    private int stepStartFrame;
+    private readonly List<(string Name, double Due)> timedShots = new();
+    private int hitFrame = -1;
     private ScriptedPress press;
     private Key keyUp = Key.None;
 
@@ -54,8 +59,12 @@ public sealed class InputScript : WorldSystem
     {
         var player = world.GetOrAddSystem<InputScript>();
         player.Load(script);
+        SkyfowlGameEventManager.TargetHitHandler -= player.OnTargetHit;
+        SkyfowlGameEventManager.TargetHitHandler += player.OnTargetHit;
         return player;
     }
+
+    private void OnTargetHit(object sender) => hitFrame = World.Time.FrameCount;
 
     /// <exception cref="FormatException">a line that is not a step.</exception>
     public void Load(string script)
@@ -93,18 +102,30 @@ public sealed class InputScript : WorldSystem
             "wait" when args != 1 || !double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s)
                 => "wait needs a number of seconds, 0 or more",
             "until" when !(args == 1 && States.Contains(arg)) && !(args == 2 && NamedStates.Contains(arg))
-                => "until needs menu, playing, dead, or shown/hidden/scene and a name",
+                => "until needs menu, playing, dead, hit, or shown/hidden/scene and a name",
             "click" or "shot" when args != 1 => $"{words[0]} needs one name",
+            "shots" when args is < 1 or > 3 || (args > 1 && !(int.TryParse(words[2], out int n) && n > 0))
+                || (args > 2 && !(double.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out double gap) && gap >= 0))
+                => "shots needs a name, then a count and the seconds between them",
             "key" when args != 1 || !Enum.TryParse<Key>(arg, ignoreCase: true, out _) || int.TryParse(arg, out _) => $"key needs a key name, not '{arg}'",
             "bot" when args != 1 || arg is not ("on" or "off" or "lose") => "bot needs on, off or lose",
             "quit" when args != 0 => "quit takes nothing after it",
-            "wait" or "until" or "click" or "shot" or "key" or "bot" or "quit" => null,
-            _ => $"unknown step '{words[0]}' (wait, until, click, key, shot, bot, quit)",
+            "wait" or "until" or "click" or "shot" or "shots" or "key" or "bot" or "quit" => null,
+            _ => $"unknown step '{words[0]}' (wait, until, click, key, shot, shots, bot, quit)",
         };
     }
 
     protected override void OnInput()
     {
+        // Game time, as stepped: with a fixed step the pictures come exactly that far apart.
+        double gameNow = World.Time.UnscaledTime;
+        for (int i = 0; i < timedShots.Count; i++)
+        {
+            if (timedShots[i].Due > gameNow + 1e-4) continue;
+            PendingShots.Enqueue(timedShots[i].Name);
+            timedShots.RemoveAt(i--);
+        }
+
         var frame = World.Input.Frame;
         if (press.ReleaseIfDue(frame)) return;
 
@@ -117,7 +138,11 @@ public sealed class InputScript : WorldSystem
 
         if (Finished) return;
         double now = World.Time.RealtimeSinceStartup;
-        if (stepStarted < 0.0) stepStarted = now;
+        if (stepStarted < 0.0)
+        {
+            stepStarted = now;
+            stepStartFrame = World.Time.FrameCount;
+        }
         var step = steps[next];
         if (Run(step.Words, frame, now - stepStarted))
         {
@@ -157,6 +182,13 @@ public sealed class InputScript : WorldSystem
             case "shot":
                 PendingShots.Enqueue(arg);
                 return true;
+            case "shots":
+                int count = step.Length > 2 ? (int)Number(step[2]) : 3;
+                double gap = step.Length > 3 ? Number(step[3]) : 0.1;
+                // The first is this frame's; the rest come due at the start of later frames.
+                PendingShots.Enqueue(arg + "-0");
+                for (int i = 1; i < count; i++) timedShots.Add((arg + "-" + i, World.Time.UnscaledTime + i * gap));
+                return true;
             case "bot":
                 var bot = AutoplayBot.Attach(World);
                 bot.Active = arg != "off";
@@ -179,6 +211,7 @@ public sealed class InputScript : WorldSystem
             "menu" => GameController.CurrentState == GameController.GameState.Menu,
             "playing" => GameController.CurrentState == GameController.GameState.Playing,
             "dead" => GameController.CurrentState == GameController.GameState.Dead,
+            "hit" => hitFrame >= stepStartFrame,
             "shown" => World.Find(name) is not null,
             "hidden" => World.Find(name) is null,
             "scene" => World.Scenes.ActiveSceneName == name,

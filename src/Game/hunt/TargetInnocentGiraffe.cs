@@ -26,6 +26,17 @@ public class TargetInnocentGiraffe : TargetInnocent
         Transform.EulerAngles = initialEulerAngles;
     }
 
+    /// <summary>The next stretch of the walk, 6 to 10 units on, always on the walking band: the animal never leaves the ground.</summary>
+    public override void GetNextWaypoint()
+    {
+        if (isHit) return;
+        var p = Transform.Position;
+        var random = World.Random;
+        float step = random.Range(6f, 10f);
+        float x = isMovingLeft ? p.X - step : p.X + step;
+        targetPosition = new Vector3(x, random.Range(targetYMin, targetYMax), p.Z);
+    }
+
     /// <summary>A side removes the animal after the delay, hit or not; never an escape.</summary>
     public override void HandleBarrierHit() => Destroy(GameObject, destroyDelayInSeconds);
 

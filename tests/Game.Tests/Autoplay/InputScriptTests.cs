@@ -30,15 +30,39 @@ public sealed class InputScriptTests
         Assert.Equal(["menu", "paused"], script.PendingShots);
     }
 
+    [Fact]
+    public void Pictures_after_a_hit_are_asked_for_a_tenth_of_a_second_of_game_time_apart()
+    {
+        using var title = new TitleFixture();
+        var script = InputScript.Attach(title.World, """
+            click PlayButton
+            until playing
+            bot on
+            until hit
+            shots hit 3 0.1
+            """);
+        var asked = new List<(string Name, float At)>();
+        Assert.True(title.Host.StepUntil(() =>
+        {
+            while (script.PendingShots.TryDequeue(out var shot)) asked.Add((shot, title.World.Time.UnscaledTime));
+            return asked.Count == 3;
+        }, 30 * 60), "no hit came");
+
+        Assert.Equal(["hit-0", "hit-1", "hit-2"], asked.Select(a => a.Name));
+        Assert.Equal(0.1f, asked[1].At - asked[0].At, 3);
+        Assert.Equal(0.1f, asked[2].At - asked[1].At, 3);
+    }
+
     [Theory]
-    [InlineData("jump 3", "line 3: jump 3: unknown step 'jump' (wait, until, click, key, shot, bot, quit)")]
+    [InlineData("jump 3", "line 3: jump 3: unknown step 'jump' (wait, until, click, key, shot, shots, bot, quit)")]
     [InlineData("wait abc", "line 3: wait abc: wait needs a number of seconds, 0 or more")]
     [InlineData("wait -1", "line 3: wait -1: wait needs a number of seconds, 0 or more")]
     [InlineData("wait", "line 3: wait: wait needs a number of seconds, 0 or more")]
     [InlineData("key NoSuchKey", "line 3: key NoSuchKey: key needs a key name, not 'NoSuchKey'")]
-    [InlineData("until later", "line 3: until later: until needs menu, playing, dead, or shown/hidden/scene and a name")]
+    [InlineData("until later", "line 3: until later: until needs menu, playing, dead, hit, or shown/hidden/scene and a name")]
     [InlineData("bot maybe", "line 3: bot maybe: bot needs on, off or lose")]
     [InlineData("click", "line 3: click: click needs one name")]
+    [InlineData("shots hit many", "line 3: shots hit many: shots needs a name, then a count and the seconds between them")]
     public void A_line_that_is_not_a_step_is_refused_before_the_walk_with_its_number(string line, string error)
     {
         var script = "# header\nwait 0.5\n" + line + "\nquit";

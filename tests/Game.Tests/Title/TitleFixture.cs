@@ -25,7 +25,8 @@ internal sealed class TitleFixture : IDisposable
     /// <param name="servicesFolder">Where the game services keep their store; none runs without them.</param>
     /// <param name="settings">Settings for this run, set before the scene is built.</param>
     public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null,
-        IEnumerable<(string Key, string Value)>? settings = null, string? siteAddress = null, string? storedConsent = null)
+        IEnumerable<(string Key, string Value)>? settings = null, string? siteAddress = null, string? storedConsent = null,
+        int width = 1120, int height = 800)
     {
         ResetStatics();
         if (servicesFolder is not null) Skyfowl.Services.ServicesScene.StoreFolder = () => servicesFolder;
@@ -35,7 +36,7 @@ internal sealed class TitleFixture : IDisposable
             if (key == "site.address") siteAddress ??= value;
         }
 
-        Host = NewHost(startScene, preferencesFolder, storedConsent, siteAddress);
+        Host = NewHost(startScene, preferencesFolder, storedConsent, siteAddress, width, height);
         Host.Step();
     }
 
@@ -44,10 +45,11 @@ internal sealed class TitleFixture : IDisposable
     /// steps it. With <paramref name="storedConsent"/> the player has answered the consent question before.
     /// The maker's site is down unless <paramref name="siteAddress"/> names one, so no test reaches out by accident.
     /// </summary>
-    public static HeadlessHost NewHost(string startScene, string? preferencesFolder = null, string? storedConsent = null, string? siteAddress = null)
+    public static HeadlessHost NewHost(string startScene, string? preferencesFolder = null, string? storedConsent = null, string? siteAddress = null,
+        int width = 1120, int height = 800)
     {
         GameSettings.Set("site.address", siteAddress ?? Consent.ConsentScene.ClosedAddress());
-        var host = new HeadlessHost(preferencesFolder: preferencesFolder, registerScenes: w =>
+        var host = new HeadlessHost(width, height, preferencesFolder: preferencesFolder, registerScenes: w =>
         {
             TitleScene.Register(w, SharedContent.Value);
             ScreenScenes.Register(w, SharedContent.Value);

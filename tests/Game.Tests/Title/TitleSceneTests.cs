@@ -95,7 +95,8 @@ public sealed class TitleSceneTests
         Assert.Equal(2, title.Controller.numberOfLives);
         Assert.Equal(0, GameController.Score);
         Assert.True(title.Controller.bloodTransition!.GetComponent<ScreenFlash>()!.IsFlashing);
-        Assert.Equal("DON'T SHOT ENDANGERED SPECIES!", title.World.Find("InGamePopup")!.GetComponent<UIText>()!.Text);
+        // The game's own words; the popup may break them over two lines to fit.
+        Assert.Equal("DON'T SHOT ENDANGERED SPECIES!", title.World.Find("InGamePopup")!.GetComponent<UIText>()!.Text.Replace('\n', ' '));
         title.Host.StepSeconds(3);
         Assert.Equal(2, title.Controller.numberOfLives);
         Assert.Equal(0, GameController.Score);

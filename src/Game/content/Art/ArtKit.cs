@@ -16,7 +16,7 @@ public static class ArtKit
     /// <summary>Room round each sprite's canvas (design pixels) so nothing painted near its edge is cut; trimming removes what stays clear.</summary>
     private const float SpriteMargin = 8f;
 
-    public const int BackgroundWidth = 1120;
+    public const int BackgroundWidth = BackgroundPainter.Width;
 
     public const int BackgroundHeight = 800;
 

@@ -41,6 +41,11 @@ public static partial class TitleScene
         var hud = AddHud(world, art);
         AddController(world, art, field, levels, hud);
         AddTitleScreen(world, art, camera, hud);
+        var farBird = Sprite(world, "FarBird", art.Sprite("bird_duck_0"), new Vector3(0f, 0f, 45f), -97);
+        farBird.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1f);
+        farBird.GetComponent<SpriteRenderer>()!.Color = new Color(0.62f, 0.7f, 0.82f, 0.85f);
+        farBird.AddComponent<FarBird>(b => b.Frames = art.Frames("bird_duck_"));
+        world.CreateObject("HitFeel").AddComponent<HitFeel>(h => h.thud = art.Sound(SoundNames.HitThud));
         _ = archer;
     }
 

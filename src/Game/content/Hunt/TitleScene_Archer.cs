@@ -41,7 +41,9 @@ public static partial class TitleScene
         mount.Transform.LocalPosition = new Vector3(ArcherRig.WaistFromFeet * HuntArt.Scale, 0f);
         mount.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         var spine = world.CreateObject("Spine", mount.Transform);
+        spine.AddComponent<IdleBreath>();
         Sprite(world, "UpperBody", art.Sprite("archer_spine"), Vector3.Zero, 41, spine.Transform).GetComponent<SpriteRenderer>()!.FlipY = true;
+        Sprite(world, "Head", art.Sprite("archer_head"), Vector3.Zero, 45, spine.Transform).GetComponent<SpriteRenderer>()!.FlipY = true;
 
         var grip = ArcherRig.GripFromWaist * HuntArt.Scale;
         var gripLocal = new Vector3(grip.X, -grip.Y, 0f);
@@ -56,6 +58,8 @@ public static partial class TitleScene
 
         var drawing = ArrowModel(world, art, "DrawArrow", spine.Transform, gripLocal + new Vector3(restPivot, 0f, 0f));
         var arrow = ArrowModel(world, art, "Arrow", spine.Transform, gripLocal + new Vector3(drawnPivot, 0f, 0f));
+        // Every shot is a copy of the drawn arrow; dead shots are made again rather than anew.
+        arrow.RecyclesCopies = true;
         arrow.AddComponent<Rigidbody>(b =>
         {
             b.IsKinematic = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
+using Skyfowl.Screens;
 using Barrier = Skyfowl.Hunt.Barrier;
 
 namespace Skyfowl.Content;
@@ -26,6 +27,8 @@ public static partial class TitleScene
             t.targetPosition = PlayCameraPosition;
             t.targetSize = PlaySize;
         });
+        // Never below the painted ground, also while the camera moves between the framings.
+        WindowFit.AddTo(camera, floor: -PlaySize);
 
         // A slow shift of the daylight over everything the camera sees.
         world.CreateObject("Sun").AddComponent<Light>(l => l.Color = Color.White);
@@ -117,6 +120,7 @@ public static partial class TitleScene
     {
         var obj = Sprite(world, name, art.Sprite(sprite), new Vector3(0f, 0f, 50f), -100);
         obj.AddComponent<BackgroundCover>();
+        Backdrop.Dress(world, obj, sprite, art.Sprite, cloudSpeed: 0.6f);
         obj.SetActive(false);
         return obj;
     }

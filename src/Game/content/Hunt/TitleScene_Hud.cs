@@ -87,6 +87,7 @@ public static partial class TitleScene
             a.UnscaledTime = true;
         });
         var inGamePopup = popupText.AddComponent<NuvoPopupAnimator>(p => p.openSound = art.Sound(SoundNames.MenuSlide));
+        popupText.AddComponent<PopupFit>(f => f.fullSize = 72f);
 
         // The pause overlay.
         var paused = Group(world, "PausedUI", root);

@@ -37,6 +37,7 @@ public static partial class TitleScene
             c.CullingMask = 1 << GuiLayer;
             c.ClearsBackground = false;
         });
+        WindowFit.AddTo(guiCameraObject.GetComponent<Camera>()!, verticalAnchor: 0.5f);
         Gui(world.CreateObject("BottomPlane"));
 
         // PLAY rides on the title board, so it goes with the board when the options board comes.
@@ -123,6 +124,14 @@ public static partial class TitleScene
         var close = IconButton<RubberButton>(world, art, "CloseOptionsDialogButton", board, "icon_quit");
         close.Transform.LocalPosition = new Vector3(3.05f, 2.2f, -0.2f);
         close.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+        board.AddComponent<OptionsBoardShape>(s =>
+        {
+            s.panel = panel.Transform;
+            s.lastRow = [restart.GameObject, quit.GameObject, privacy.GameObject, rate.GameObject];
+            s.fullScale = new Vector2(1.45f, 1.5f);
+            s.fullCentreY = 0f;
+            s.shortBottom = -2.35f;
+        });
 
         // Restart and quit show only when the board is opened during a game; on the title the first two rows hold it all.
         // The board lies over the menu's buttons.
@@ -143,7 +152,10 @@ public static partial class TitleScene
         return controller;
     }
 
-    /// <summary>A volume bar: the coloured bar grows from the left over a dark track; the collider covers the track.</summary>
+    /// <summary>
+    /// A volume bar: the lit bar grows from the left over a dark groove up to the knob, which the player
+    /// drags; the collider covers the groove.
+    /// </summary>
     private static void Slider(World world, HuntArt art, string name, GameObject parent, Vector3 position)
     {
         var obj = world.CreateObject(name, parent.Transform);
@@ -151,18 +163,26 @@ public static partial class TitleScene
         Gui(obj);
         var track = art.UiSprite("slider_track");
         var fromLeft = new Sprite(track.Texture, track.Source, new Vector2(0f, 0.5f), track.PixelsPerUnit);
+        var fill = art.UiSprite("slider_fill");
+        var lit = new Sprite(fill.Texture, fill.Source, new Vector2(0f, 0.5f), fill.PixelsPerUnit);
         float length = fromLeft.WorldSize.X;
-        var back = GuiSprite(world, "Track", obj, fromLeft, Vector3.Zero, 21);
-        back.GetComponent<SpriteRenderer>()!.Color = new Color(0.35f, 0.25f, 0.15f);
-        GuiSprite(world, "Bar", obj, fromLeft, new Vector3(0f, 0f, -0.05f), 22);
+        GuiSprite(world, "Track", obj, fromLeft, Vector3.Zero, 21);
+        GuiSprite(world, "Bar", obj, lit, new Vector3(0f, 0f, -0.05f), 22);
         var thumb = Gui(world.CreateObject("Thumb", obj.Transform));
-        thumb.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.6f, 1f));
+        thumb.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.7f, 0.7f, 1f));
+        GuiSprite(world, "Knob", thumb, art.UiSprite("slider_handle"), new Vector3(0f, 0f, -0.1f), 23);
         obj.AddComponent<BoxCollider>(c =>
         {
             c.Center = new Vector3(length / 2f, 0f, 0f);
             c.Size = new Vector3(length + 0.4f, 0.6f, 1f);
         });
-        obj.AddComponent<SliderBar>(s => s.messageToSend = name == "SoundVolume" ? "OnSoundVolumeChanged" : "OnMusicVolumeChanged");
+        obj.AddComponent<SliderBar>(s =>
+        {
+            s.messageToSend = name == "SoundVolume" ? "OnSoundVolumeChanged" : "OnMusicVolumeChanged";
+            s.startColor = Color.FromHex("#8fd14f");
+            s.midColor = Color.FromHex("#f6c945");
+            s.endColor = Color.FromHex("#f08a4b");
+        });
     }
 
     private static void AddConfirmDialogs(World world, HuntArt art)
@@ -190,7 +210,8 @@ public static partial class TitleScene
         var dialog = world.CreateObject(name, canvas.Transform);
         dialog.AddComponent<UIRect>(r =>
         {
-            r.AnchoredPosition = Vector2.Zero;
+            // Below the menu's best score rather than across it.
+            r.AnchoredPosition = new Vector2(0f, -70f);
             r.SizeDelta = new Vector2(476f, 300f);
         });
         dialog.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("panel"));

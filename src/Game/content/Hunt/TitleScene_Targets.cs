@@ -97,6 +97,7 @@ public static partial class TitleScene
         where T : Target, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -108,7 +109,9 @@ public static partial class TitleScene
             c.Radius = radius;
         });
         var body = Body(world, art, obj, frames, fps, order, pingPong: true);
-        var feathers = Burst(world, art, obj, "Feathers", "feather_", 12, 1.2f, 6f, 0.6f);
+        // Brown feathers big enough to read against any sky, and a spark where the arrow went in.
+        var feathers = Burst(world, art, obj, "Feathers", "feather_tuft", 12, 1.1f, 18f, 1.7f);
+        Sparks(world, art, feathers.GameObject);
         return obj.AddComponent<T>(t =>
         {
             t.speed = speed;
@@ -125,6 +128,7 @@ public static partial class TitleScene
         where T : TargetWalking, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -145,6 +149,7 @@ public static partial class TitleScene
         var body = Body(world, art, obj, frames, fps, order, pingPong: false);
         var smoke = Burst(world, art, obj, "Evaporate", "particle_round", 18, 1f, 3f, 1.2f, new Vector3(0f, size.Y * 0.5f, 0f), Color.White);
         var splash = Burst(world, art, obj, "Splash", "splash", 8, 0.7f, 5f, 0.9f);
+        Sparks(world, art, splash.GameObject);
         obj.AddComponent<Animator>(a => a.Controller = WalkerController());
         return obj.AddComponent<T>(t =>
         {
@@ -184,6 +189,7 @@ public static partial class TitleScene
         where T : TargetInnocentGiraffe, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -257,6 +263,28 @@ public static partial class TitleScene
         });
         obj.SetActive(false);
         return particles;
+    }
+
+    /// <summary>A quick warm flash of sparks, started with the burst it rides on.</summary>
+    private static void Sparks(World world, HuntArt art, GameObject burst)
+    {
+        var obj = world.CreateObject("Sparks", burst.Transform);
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.ParticleSprite = art.Sprite("spark");
+            p.Looping = false;
+            p.Duration = 0.4f;
+            p.EmissionRate = 0f;
+            p.Bursts = [new ParticleBurst(0f, 10)];
+            p.StartLifetime = new FloatRange(0.2f, 0.38f);
+            p.StartSpeed = new FloatRange(6f, 15f);
+            p.StartSize = new FloatRange(1.6f, 2.8f);
+            p.ConeAngle = 360f;
+            p.StartColor = new Color(1f, 0.9f, 0.45f);
+            p.ColorOverLifetime = true;
+            p.EndColor = new Color(1f, 0.45f, 0.15f, 0f);
+            p.SortingOrder = 31;
+        });
     }
 
     /// <summary>Walk, the leap at the archer, and the fall apart.</summary>

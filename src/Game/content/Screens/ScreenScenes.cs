@@ -52,7 +52,8 @@ public static partial class ScreenScenes
         var icon = world.CreateObject("Icon", canvas.Transform);
         icon.AddComponent<UIRect>(r =>
         {
-            r.AnchoredPosition = new Vector2(0f, 150f);
+            r.AnchorMin = r.AnchorMax = BottomMiddle;
+            r.AnchoredPosition = DesignMiddle + new Vector2(0f, 150f);
             r.SizeDelta = new Vector2(70f, 51f);
         });
         icon.AddComponent<UIImage>(i => i.Sprite = content.Sprite("crown"));
@@ -70,7 +71,9 @@ public static partial class ScreenScenes
         var obj = world.CreateObject("Main Camera");
         obj.Tag = Engine.Camera.MainCameraTag;
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
-        return obj.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        var camera = obj.AddComponent<Camera>(c => c.OrthographicSize = 5f);
+        WindowFit.AddTo(camera, floor: -5f);
+        return camera;
     }
 
     /// <summary>The scene's "ScreenController" object, with the touch flag's keeper and the dialog events.</summary>
@@ -92,6 +95,7 @@ public static partial class ScreenScenes
             r.Sprite = content.Sprite(ContentLibrary.FirstBackground);
             r.SortingOrder = -100;
         });
+        Content.Backdrop.Dress(world, background, ContentLibrary.FirstBackground, content.Sprite, cloudSpeed: 0.12f);
         return world.CreateObject("Canvas").AddComponent<Canvas>().GameObject;
     }
 
@@ -100,7 +104,8 @@ public static partial class ScreenScenes
         var track = world.CreateObject("ProgressBar", canvas.Transform);
         track.AddComponent<UIRect>(r =>
         {
-            r.AnchoredPosition = position;
+            r.AnchorMin = r.AnchorMax = BottomMiddle;
+            r.AnchoredPosition = DesignMiddle + position;
             r.SizeDelta = new Vector2(420f, 34f);
         });
         track.AddComponent<UIImage>(i =>
@@ -123,6 +128,14 @@ public static partial class ScreenScenes
         });
     }
 
+    /// <summary>
+    /// The screens' texts and bars are placed in the design framing, which sits on the window's bottom
+    /// edge: anchored to the bottom, half the design height up is its middle.
+    /// </summary>
+    private static readonly Vector2 DesignMiddle = new(0f, 400f);
+
+    private static readonly Vector2 BottomMiddle = new(0.5f, 0f);
+
     private static GameObject Label(World world, string name, GameObject parent, string text, float size, Vector2 position, Vector2 box)
-        => SceneWidgets.UiLabel(world, name, parent, text, size, Cream, new Vector2(0.5f, 0.5f), position, box);
+        => SceneWidgets.UiLabel(world, name, parent, text, size, Cream, BottomMiddle, DesignMiddle + position, box);
 }

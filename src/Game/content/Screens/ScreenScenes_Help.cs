@@ -26,12 +26,13 @@ public static partial class ScreenScenes
             r.SortingOrder = -100;
             r.Color = new Color(0.8f, 0.85f, 0.9f);
         });
+        Content.Backdrop.Dress(world, background, ContentLibrary.FirstBackground, content.Sprite, cloudSpeed: 0.12f);
 
         var titleBar = world.CreateObject("TitlePlane");
         titleBar.Transform.Position = new Vector3(0f, 4.4f, 0f);
         titleBar.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 1.2f, 1f));
         // The layout puts the bar's middle at the top edge: the title sits in its lower half.
-        Text(world, "Title", titleBar, "HOW TO PLAY", new Vector3(0f, -0.42f, 0f), 0.62f, Cream, outline: true);
+        Text(world, "Title", titleBar, "HOW TO PLAY", new Vector3(0f, -0.3f, 0f), 0.62f, Cream, outline: true);
 
         var plane = world.CreateObject("HelpScrollingPlane");
         plane.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 7f, 1f));
@@ -42,8 +43,9 @@ public static partial class ScreenScenes
             page.Tag = "Item";
             page.Transform.LocalPosition = new Vector3(i * PageSpacing, 0f, 0f);
             var panel = world.CreateObject("Panel", page.Transform);
-            panel.Transform.LocalPosition = new Vector3(0f, -0.2f, 1f);
-            panel.Transform.LocalScale = new Vector3(1.9f, 1.75f, 1f);
+            // Clear of the title above and of the buttons below.
+            panel.Transform.LocalPosition = new Vector3(0f, -0.45f, 1f);
+            panel.Transform.LocalScale = new Vector3(1.9f, 1.6f, 1f);
             panel.AddComponent<SpriteRenderer>(r =>
             {
                 r.Sprite = content.Sprite("panel");
@@ -69,6 +71,7 @@ public static partial class ScreenScenes
         }
 
         var pager = plane.AddComponent<HelpPagePager>();
+        plane.AddComponent<HelpPageFade>(f => f.spacing = PageSpacing);
 
         var bottomBar = world.CreateObject("ScrollingPlaneBottomBar");
         bottomBar.Transform.Position = new Vector3(0f, -4.35f, 0f);

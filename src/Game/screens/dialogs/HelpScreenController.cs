@@ -22,11 +22,8 @@ public class HelpScreenController : ScreenController
         Util.FitAspectRatio(14, 10, camera);
         float bottom = 0f;
         float top = 0f;
-        if (camera is not null)
-        {
-            bottom = camera.ScreenToWorldPoint(Vector3.Zero).Y;
-            top = camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height, 0f)).Y;
-        }
+        // Laid out in the design framing: on a taller window the extra sky stays above, out of the way.
+        if (camera is not null) (bottom, top) = WindowFit.DesignRows(camera);
 
         float titleBarHeight = 0f;
         var titlePlane = Find("TitlePlane");

@@ -189,6 +189,12 @@ public class SliderBar : Behaviour
             ? Color.Lerp(midColor, startColor, (value - half) / half)
             : Color.Lerp(midColor, endColor, (half - value) / half);
         bar.Transform.LocalScale = new Vector3(scalingFactor.X * value / maxValue, 1f, 1f);
+        // The knob rides on the end of the bar, where the player grabs it.
+        if (thumb is not null && bar.Sprite is { } sprite)
+        {
+            var p = thumb.Transform.LocalPosition;
+            thumb.Transform.LocalPosition = new Vector3(sprite.WorldSize.X * scalingFactor.X * value / maxValue, p.Y, p.Z);
+        }
     }
 
     /// <summary>The clip the player starts by itself, else its first clip.</summary>

@@ -13,7 +13,7 @@ public class BackgroundTests(ArtKitFixture kit) : IClassFixture<ArtKitFixture>
     {
         var image = kit.Texture(name);
         Assert.Equal((ArtKit.BackgroundWidth, ArtKit.BackgroundHeight), (image.Width, image.Height));
-        Assert.Equal((name, 0, 0, 1120, 800), (kit.Catalog[name].TextureKey, kit.Catalog[name].X, kit.Catalog[name].Y, kit.Catalog[name].Width, kit.Catalog[name].Height));
+        Assert.Equal((name, 0, 0, ArtKit.BackgroundWidth, ArtKit.BackgroundHeight), (kit.Catalog[name].TextureKey, kit.Catalog[name].X, kit.Catalog[name].Y, kit.Catalog[name].Width, kit.Catalog[name].Height));
 
         var colours = new HashSet<int>();
         int clear = 0;

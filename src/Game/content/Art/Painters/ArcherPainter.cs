@@ -41,6 +41,8 @@ internal static class ArcherPainter
     {
         sheet.Add("archer_legs", LegsW, LegsH, LegsPivot.X, LegsPivot.Y, Legs);
         sheet.Add("archer_spine", SpineW, SpineH, Waist.X, Waist.Y, Spine);
+        // The head again on its own, drawn over the bow: the string and the arrow pass behind the face.
+        sheet.Add("archer_head", SpineW, SpineH, Waist.X, Waist.Y, Head);
         for (int i = 0; i < DrawAmounts.Length; i++)
         {
             float d = DrawAmounts[i];
@@ -75,6 +77,30 @@ internal static class ArcherPainter
         c.Fill(Shape.Capsule(Vector2.Lerp(knee, ankle, 0.45f) + V(-6.5f, 0), Vector2.Lerp(knee, ankle, 0.45f) + V(6.5f, 0), 1.8f).Within(bootShape.Grow(0.5f)), ArtColor.Lighten(boot, 0.25f));
     }
 
+    /// <summary>Head, hair and cap, in the upper body's canvas.</summary>
+    private static void Head(PaintCanvas c)
+    {
+        var head = Shape.Union(Shape.Circle(46, 35, 14), Shape.Circle(57, 39, 6));
+        c.Part(Shape.Circle(36, 38, 8), ArtPalette.Hair, 2f);
+        c.Part(head, ArtPalette.Skin, 3f);
+        c.Fill(Shape.Circle(60, 37, 4.2f), ArtColor.Darken(ArtPalette.Skin, 0.06f));
+        // The ear is a soft shade, not outlined, so it never reads as a second eye.
+        c.Fill(Shape.Ellipse(39, 38, 3f, 4f), ArtColor.Darken(ArtPalette.Skin, 0.14f));
+        c.Fill(Shape.Capsule(39.5f, 36, 38.5f, 40, 0.8f), ArtColor.Darken(ArtPalette.Skin, 0.35f));
+        c.Fill(Shape.Circle(53, 43, 3.2f), ArtPalette.Blush.WithAlpha(0.7f));
+        c.Fill(Shape.Ellipse(52, 34, 2.9f, 4.3f), ArtPalette.Eye);
+        c.Fill(Shape.Circle(53, 32.4f, 1.2f), ArtPalette.White);
+        c.Line(49, 27.5f, 55, 28.5f, 1.6f, ArtPalette.Hair);
+        c.Line(53, 46, 57, 45.5f, 1.3f, ArtColor.Darken(ArtPalette.Skin, 0.5f));
+
+        // Cap with its point toward the back and a red feather.
+        c.Part(Shape.Ellipse(24, 12, 13, 3.2f, -28), ArtPalette.Red, 1.5f);
+        c.Fill(Shape.Capsule(15, 17, 33, 8, 0.7f), ArtColor.Darken(ArtPalette.Red, 0.35f));
+        var cap = Shape.Polygon(28, 28, 63, 27, 59, 17, 46, 11, 28, 14, 14, 22).Grow(1.5f);
+        c.Part(cap, ArtPalette.LeafDark, 3f);
+        c.Fill(Shape.Polygon(28, 28, 63, 27, 62, 24, 28, 25).Grow(1f).Within(cap), ArtColor.Darken(ArtPalette.LeafDark, 0.3f));
+    }
+
     private static void Spine(PaintCanvas c)
     {
         // Quiver across the back, behind everything.
@@ -100,26 +126,7 @@ internal static class ArcherPainter
         c.Part(belt, ArtPalette.Leather, 2f);
         c.Flat(Shape.Box(Waist.X + 10, Waist.Y, 7, 7, 1.5f), ArtPalette.Gold);
 
-        // Head.
-        var head = Shape.Union(Shape.Circle(46, 35, 14), Shape.Circle(57, 39, 6));
-        c.Part(Shape.Circle(36, 38, 8), ArtPalette.Hair, 2f);
-        c.Part(head, ArtPalette.Skin, 3f);
-        c.Fill(Shape.Circle(60, 37, 4.2f), ArtColor.Darken(ArtPalette.Skin, 0.06f));
-        // The ear is a soft shade, not outlined, so it never reads as a second eye.
-        c.Fill(Shape.Ellipse(39, 38, 3f, 4f), ArtColor.Darken(ArtPalette.Skin, 0.14f));
-        c.Fill(Shape.Capsule(39.5f, 36, 38.5f, 40, 0.8f), ArtColor.Darken(ArtPalette.Skin, 0.35f));
-        c.Fill(Shape.Circle(53, 43, 3.2f), ArtPalette.Blush.WithAlpha(0.7f));
-        c.Fill(Shape.Ellipse(52, 34, 2.9f, 4.3f), ArtPalette.Eye);
-        c.Fill(Shape.Circle(53, 32.4f, 1.2f), ArtPalette.White);
-        c.Line(49, 27.5f, 55, 28.5f, 1.6f, ArtPalette.Hair);
-        c.Line(53, 46, 57, 45.5f, 1.3f, ArtColor.Darken(ArtPalette.Skin, 0.5f));
-
-        // Cap with its point toward the back and a red feather.
-        c.Part(Shape.Ellipse(24, 12, 13, 3.2f, -28), ArtPalette.Red, 1.5f);
-        c.Fill(Shape.Capsule(15, 17, 33, 8, 0.7f), ArtColor.Darken(ArtPalette.Red, 0.35f));
-        var cap = Shape.Polygon(28, 28, 63, 27, 59, 17, 46, 11, 28, 14, 14, 22).Grow(1.5f);
-        c.Part(cap, ArtPalette.LeafDark, 3f);
-        c.Fill(Shape.Polygon(28, 28, 63, 27, 62, 24, 28, 25).Grow(1f).Within(cap), ArtColor.Darken(ArtPalette.LeafDark, 0.3f));
+        Head(c);
 
         // Bow arm, straight out to the grip (the hand itself comes with the bow).
         c.Part(Shape.Capsule(Shoulder, Shoulder + V(16, 0), 6.5f, 5.5f), ArtPalette.Leaf, 2f);

@@ -5,13 +5,20 @@ using static Skyfowl.Content.Curve;
 namespace Skyfowl.Content;
 
 /// <summary>
-/// The five 1120x800 backdrops: a sky gradient (bluest at the top, palest or warmest at the
-/// horizon), far, middle and near hills that fade toward the sky with distance, trees or cacti, and
-/// the ground band whose top edge is the line the walkers stand on.
+/// The five backdrops: a sky gradient (bluest at the top, palest or warmest at the horizon), far,
+/// middle and near hills that fade toward the sky with distance, trees or cacti, and the ground band
+/// whose top edge is the line the walkers stand on. Each is painted twice as wide as the 1120x800
+/// design framing, which sits in its middle with the sun: a wide window shows more of the land, never
+/// a stretched one. The clouds are sprites of their own, so they can drift.
 /// </summary>
 internal static class BackgroundPainter
 {
-    public const int Width = 1120, Height = 800;
+    public const int DesignWidth = 1120, Width = 2 * DesignWidth, Height = 800;
+
+    /// <summary>Where the design framing starts in the painted width.</summary>
+    public const float Margin = (Width - DesignWidth) / 2f;
+
+    public static readonly string[] CloudNames = ["cloud_0", "cloud_1", "cloud_2"];
 
     /// <summary>The ground line, 18 % of the height from the bottom.</summary>
     public const float GroundLine = Height * (1f - 0.18f);
@@ -45,13 +52,33 @@ internal static class BackgroundPainter
             var theme = Themes[i];
             sheet.AddBackground(Names[i], Width, Height, c => Paint(c, theme));
         }
+
+        for (int i = 0; i < CloudNames.Length; i++)
+        {
+            uint seed = 101u + (uint)i * 17u;
+            float s = 0.8f + 0.2f * i;
+            sheet.Add(CloudNames[i], 200, 110, 100, 55, c => Cloud(c, 100f, 62f, s, new ArtRandom(seed)));
+        }
+
     }
+
+    /// <summary>The colour at the very top of a backdrop's sky, which the sky above it goes on with.</summary>
+    public static Color SkyTop(string name) => Themes[Index(name)].SkyTop;
+
+    /// <summary>The tint of a backdrop's clouds.</summary>
+    public static Color CloudTint(string name) => Themes[Index(name)].Cloud;
+
+    /// <summary>Where the sun stands, in the painted picture's pixels (y down), so clouds can keep off it.</summary>
+    public static Vector2 SunAt(string name) => new(Themes[Index(name)].SunX + Margin, Themes[Index(name)].SunY);
+
+    private static int Index(string name) => Math.Max(0, Array.IndexOf(Names, name));
 
     private static Color C(string hex) => Color.FromHex(hex);
 
     private static void Paint(PaintCanvas c, Theme t)
     {
         var rng = new ArtRandom(t.Seed);
+        t = t with { SunX = t.SunX + Margin };
         c.VerticalGradient([0f, GroundLine * 0.55f, GroundLine - 60f], [t.SkyTop, t.SkyMid, t.Horizon]);
 
         // Sun or moon with a soft glow.
@@ -70,18 +97,6 @@ internal static class BackgroundPainter
             c.Scatter(Shape.Rect(0, 0, Width, GroundLine * 0.6f), C("#fffbe8"), 46f, 0.35f, 1.3f, t.Seed + 5u);
         }
 
-        // Clouds apart from each other and from the sun.
-        var placed = new List<Vector2> { new(t.SunX, t.SunY) };
-        for (int tries = 0; tries < 60 && placed.Count < 6; tries++)
-        {
-            var at = new Vector2(rng.Range(60, Width - 60), rng.Range(70, 280));
-            bool clear = true;
-            foreach (var p in placed) clear &= MathF.Abs(p.X - at.X) > 190f || MathF.Abs(p.Y - at.Y) > 110f;
-            if (!clear) continue;
-            placed.Add(at);
-            Cloud(c, t, at.X, at.Y, rng.Range(0.7f, 1.25f), rng);
-        }
-
         // Hills from far to near: paler and bluer with distance.
         float[] bases = [470f, 560f, 625f];
         float[] amps = [70f, 45f, 26f];
@@ -90,7 +105,7 @@ internal static class BackgroundPainter
         c.FillPolygon(far, t.Far);
 
         var mid = Profile(t.Seed + 2u, bases[1], amps[1], 0.006f);
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < 52; i++)
         {
             float x = rng.Range(0, Width);
             DistantTree(c, t, x, HeightAt(mid, x) + 4, rng.Range(0.6f, 1.1f));
@@ -121,7 +136,8 @@ internal static class BackgroundPainter
         Ground(c, t, rng);
     }
 
-    private static void Cloud(PaintCanvas c, Theme t, float x, float y, float s, ArtRandom rng)
+    /// <summary>A white cloud with a cool rim underneath; the backdrop tints it.</summary>
+    private static void Cloud(PaintCanvas c, float x, float y, float s, ArtRandom rng)
     {
         var puffs = new Shape[5];
         for (int i = 0; i < puffs.Length; i++)
@@ -131,8 +147,8 @@ internal static class BackgroundPainter
         }
 
         var cloud = Shape.Union([.. puffs, Shape.Box(x, y + 6 * s, 120 * s, 26 * s, 13 * s)]);
-        c.Fill(cloud, t.Cloud.WithAlpha(0.92f));
-        c.Rim(cloud, ArtColor.Mix(t.Cloud, t.SkyMid, 0.35f).WithAlpha(0.9f), 0f, -6f * s);
+        c.Fill(cloud, ArtPalette.White);
+        c.Rim(cloud, C("#d3e6f2"), 0f, -6f * s);
     }
 
     private static Vector2[] Profile(uint seed, float baseY, float amp, float freq)
@@ -193,7 +209,7 @@ internal static class BackgroundPainter
         float x = rng.Range(10, 60);
         while (x < Width)
         {
-            bool middle = x > Width * 0.36f && x < Width * 0.7f;
+            bool middle = x > Margin + DesignWidth * 0.36f && x < Margin + DesignWidth * 0.7f;
             if (!middle || rng.Next() < 0.25f) spots.Add(x);
             x += rng.Range(70, 150);
         }
@@ -299,7 +315,7 @@ internal static class BackgroundPainter
         c.Scatter(lower, ArtColor.Darken(t.Ground, 0.25f), 18f, 0.25f, 1.8f, t.Seed + 23u);
 
         // A few details on the band: flowers and stones, leaves, pebbles or snow lumps.
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < 36; i++)
         {
             float x = rng.Range(10, Width - 10), y = rng.Range(g + 26, Height - 14);
             switch (t.Kind)

@@ -19,6 +19,8 @@ internal static class ParticlePainter
             sheet.Add("feather_" + i, 44, 18, 22, 9, c => Feather(c, color), "feather");
         }
 
+        // A feather on a square canvas, corner to corner: particles are drawn square.
+        sheet.Add("feather_tuft", 40, 40, 20, 20, c => Tuft(c, FeatherColors[1]));
         sheet.Add("splash", 44, 44, 22, 22, Splash);
         sheet.Add("particle_round", 16, 16, 8, 8, Round);
         sheet.Add("spark", 30, 30, 15, 15, Spark);
@@ -57,6 +59,19 @@ internal static class ParticlePainter
         c.Flat(Shape.Box(20, 33, 6, 6, 1.5f, 45), Color.FromHex("#3f8fe0"));
         c.Flat(Shape.Box(48, 33, 6, 6, 1.5f, 45), Color.FromHex("#3fbf7a"));
         c.Fill(Shape.Circle(32.5f, 29.5f, 1.5f), ArtPalette.White);
+    }
+
+    private static void Tuft(PaintCanvas c, Color color)
+    {
+        var vane = Shape.Ellipse(20, 20, 16, 6.5f, -45);
+        c.Ink(vane, 1.8f);
+        c.Fill(vane, color);
+        c.Rim(vane, ArtColor.Darken(color, 0.25f), 0f, -2f);
+        c.Fill(Shape.Capsule(13, 23, 17, 19, 0.8f).Within(vane), ArtColor.Darken(color, 0.35f));
+        c.Fill(Shape.Capsule(23, 13, 27, 17, 0.8f).Within(vane), ArtColor.Darken(color, 0.35f));
+        var quill = Shape.Capsule(6, 34, 31, 9, 1f);
+        c.Ink(quill, 1f);
+        c.Fill(quill, ArtColor.Lighten(color, 0.5f));
     }
 
     private static void Feather(PaintCanvas c, Color color)

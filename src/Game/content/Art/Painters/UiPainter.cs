@@ -16,6 +16,7 @@ internal static class UiPainter
         sheet.Add("button_pressed", ButtonW, ButtonH, ButtonW * 0.5f, ButtonH * 0.5f, c => Button(c, 1f, 0f), "button");
         sheet.Add("panel", 480, 352, 240, 176, Panel);
         sheet.Add("slider_track", 320, 32, 160, 16, SliderTrack);
+        sheet.Add("slider_fill", 320, 32, 160, 16, SliderFill);
         sheet.Add("slider_handle", 48, 48, 24, 24, SliderHandle);
     }
 
@@ -40,34 +41,42 @@ internal static class UiPainter
         if (highlight > 0f) c.Fill(face.Grow(-4f).Minus(face.Grow(-6.5f)), ArtPalette.White.WithAlpha(0.6f));
     }
 
+    /// <summary>
+    /// A board in a frame: one clean face of wood inside, with only a fine grain running along it, so
+    /// text and pictures anywhere on it read clearly; the knots sit in the frame.
+    /// </summary>
     private static void Panel(PaintCanvas c)
     {
         var board = Shape.Rect(6, 6, 468, 340, 26);
         c.Ink(board, 2.5f);
         c.Fill(board, Color.FromHex("#8a4f2a"));
-        // Planks inside a frame, grain running along them.
         var inner = Shape.Rect(22, 22, 436, 308, 14);
         c.Fill(inner, ArtStyle.Ink);
-        float plankH = 308f / 4f;
-        for (int i = 0; i < 4; i++)
-        {
-            var plank = Shape.Rect(24, 24 + i * plankH, 432, plankH - 4, 8).Within(inner);
-            var wood = i % 2 == 0 ? Color.FromHex("#c98a4e") : Color.FromHex("#c07f45");
-            c.FillGradient(plank, ArtColor.Lighten(wood, 0.12f), wood, 24 + i * plankH, 24 + (i + 1) * plankH);
-            c.Fill(Shape.Stripes(90f, 9f, 1.4f, i * 3.7f, 2.4f, 120f + i * 30f).Within(plank.Grow(-3)), ArtColor.Darken(wood, 0.18f).WithAlpha(0.6f));
-            c.Mottle(plank, ArtColor.Darken(wood, 0.2f), 20f, 0.3f, 40u + (uint)i);
-            c.Rim(plank, ArtColor.Darken(wood, 0.22f), 0f, -3f);
-            float kx = 90 + (i * 137) % 280;
-            c.Flat(Shape.Ellipse(kx, 24 + i * plankH + plankH * 0.5f, 9, 4.5f), ArtColor.Darken(wood, 0.25f));
-        }
+        var face = Shape.Rect(24, 24, 432, 304, 12);
+        var wood = Color.FromHex("#cf9456");
+        c.FillGradient(face, ArtColor.Lighten(wood, 0.14f), wood, 24, 328);
+        c.Fill(Shape.Stripes(90f, 11f, 0.9f, 1.3f, 2.2f, 160f).Within(face.Grow(-4)), ArtColor.Darken(wood, 0.1f).WithAlpha(0.35f));
+        c.Mottle(face, ArtColor.Darken(wood, 0.08f), 26f, 0.22f, 41u);
+        c.Rim(face, ArtColor.Darken(wood, 0.22f), 0f, -4f);
 
-        // Frame highlight and nails at the corners.
+        // Frame highlight, a knot or two in the frame, and nails at the corners.
         c.Rim(board.Minus(inner.Grow(2)), Color.FromHex("#a8653a"), 0f, 4f);
+        c.Flat(Shape.Ellipse(120, 14, 7, 3.2f), Color.FromHex("#6e3c1f"));
+        c.Flat(Shape.Ellipse(372, 338, 8, 3.4f), Color.FromHex("#6e3c1f"));
         foreach (var (nx, ny) in new[] { (15f, 15f), (465f, 15f), (15f, 337f), (465f, 337f), (240f, 14f), (240f, 338f) })
         {
             c.Flat(Shape.Circle(nx, ny, 4.5f), ArtPalette.SteelDark);
             c.Fill(Shape.Circle(nx - 1.2f, ny - 1.2f, 1.6f), ArtPalette.Steel);
         }
+    }
+
+    /// <summary>The lit part of a volume bar: a light capsule with a shine, tinted by the bar.</summary>
+    private static void SliderFill(PaintCanvas c)
+    {
+        var bar = Shape.Capsule(16, 16, 304, 16, 10);
+        c.Ink(bar, 2.5f);
+        c.FillGradient(bar, ArtPalette.White, Color.FromHex("#d8d8d8"), 6, 26);
+        c.Fill(Shape.Capsule(22, 12, 298, 12, 2.5f).Within(bar), Color.White.WithAlpha(0.8f));
     }
 
     private static void SliderTrack(PaintCanvas c)
