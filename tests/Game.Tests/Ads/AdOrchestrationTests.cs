@@ -377,3 +377,39 @@ public class AppOpenAdTests
         Assert.Equal(2, f.Requests("app_open").Count);
     }
 }
+
+/// <summary>While "Please wait" shows the screen beneath hears no key: a Return then must not press PLAY.</summary>
+[Collection("Game statics")]
+public class WaitOverlayInputTests
+{
+    [Fact]
+    public void Keys_do_not_reach_the_screen_while_the_wait_overlay_shows()
+    {
+        using var f = new AdsFixture(screen: w =>
+        {
+            var obj = w.CreateObject("ScreenController");
+            obj.AddComponent<ScreenController>();
+            obj.AddComponent<KeyWitness>();
+            return obj;
+        });
+        f.Frame();
+        var witness = f.World.FindObjectOfType<KeyWitness>()!;
+        ScreenController.InScene(f.World)!.ShowInterstitialWaitOverlay();
+        f.Host.PressKey(Key.Return);
+        Assert.Equal(0, witness.Returns);
+
+        AdMobController.HideWaitOverlay();
+        f.Host.PressKey(Key.Return);
+        Assert.Equal(1, witness.Returns);
+    }
+
+    private sealed class KeyWitness : Behaviour
+    {
+        public int Returns;
+
+        protected override void OnFrame()
+        {
+            if (Input.GetKeyDown(Key.Return)) Returns++;
+        }
+    }
+}
