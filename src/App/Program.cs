@@ -142,7 +142,7 @@ public static class Program
         world.App.ProductName = GameInfo.ProductName;
         world.App.DeviceModelOverride = options.DeviceModel;
         if (options.Seed is { } seed) world.Random.Reseed(seed);
-        var content = ContentLibrary.Load(world);
+        var content = ContentLibrary.Load(world, cache: ContentCacheFor(options));
         GalleryScene.Register(world, content);
         TitleScene.Register(world, content);
         ScreenScenes.Register(world, content);
@@ -151,4 +151,8 @@ public static class Program
         world.Scenes.Load(options.Gallery ? GalleryScene.Name : ScreenScenes.FirstScene);
         return world;
     }
+
+    /// <summary>The user's content cache; a run with its own config folder (a throw-away one, say) keeps its cache there too.</summary>
+    private static ContentCache? ContentCacheFor(AppOptions options)
+        => options.ConfigDirectory is { } config ? new ContentCache(Path.Combine(Path.GetFullPath(config), "cache")) : ContentCache.ForUser();
 }

@@ -34,6 +34,9 @@ public sealed class Animator : Behaviour
     private int playSerial;
     private bool warnedNoController;
 
+    // What a dead copy's animator hands to its next life: its arrays and the clips bound to its own tree.
+    private Spare? spare;
+
     /// <summary>The current state's name, or null without a controller.</summary>
     public string? CurrentStateName => EnsureRuntime() ? runtimeFor!.States[state].Name : null;
 
@@ -195,10 +198,30 @@ public sealed class Animator : Behaviour
         // resolved again against the copy's own descendants.
         var source = (Animator)original;
         SystemIndex = -1;
-        floats = (float[])source.floats.Clone();
-        ints = (int[])source.ints.Clone();
+        if (ReferenceEquals(spare, source.spare)) spare = null;
+        floats = source.floats.Length == 0 ? [] : (float[])source.floats.Clone();
+        ints = source.ints.Length == 0 ? [] : (int[])source.ints.Clone();
         values = source.values?.Copy();
-        bindings = new ClipBinding?[source.bindings.Length];
+        bindings = source.bindings.Length == 0 ? [] : new ClipBinding?[source.bindings.Length];
+    }
+
+    internal override object? TakeSpareBuffer()
+    {
+        if (runtimeFor is null) return spare;
+        var kept = spare ?? new Spare();
+        kept.Controller = runtimeFor;
+        kept.Floats = floats;
+        kept.Ints = ints;
+        kept.Values = values;
+        var older = kept.Bound;
+        kept.Bound = bindings;
+        kept.Free = ReferenceEquals(older, bindings) ? null : older;
+        return kept;
+    }
+
+    internal override void GiveSpareBuffer(object buffer)
+    {
+        if (buffer is Spare kept) spare = kept;
     }
 
     /// <summary>One frame: time, events crossed, at most one transition, then the pose.</summary>
@@ -285,7 +308,7 @@ public sealed class Animator : Behaviour
     {
         var current = runtimeFor!.States[state];
         if (current.Clip is null) return;
-        var binding = bindings[state] ??= ClipBinding.Create(GameObject, current.Clip, values!);
+        var binding = bindings[state] ??= spare?.BoundFor(state, values!) ?? ClipBinding.Create(GameObject, current.Clip, values!);
         double length = current.Length;
         double local = current.Loop ? time - Math.Floor(time / length) * length : Math.Clamp(time, 0, length);
         binding.Apply((float)local, values!.Values);
@@ -310,16 +333,31 @@ public sealed class Animator : Behaviour
     {
         runtimeFor = controller;
         var parameters = controller.Parameters;
-        floats = new float[parameters.Length];
-        ints = new int[parameters.Length];
+        bool reuse = spare is { } kept && ReferenceEquals(kept.Controller, controller);
+        floats = reuse ? spare!.Floats : new float[parameters.Length];
+        ints = reuse ? spare!.Ints : new int[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
         {
             floats[i] = parameters[i].DefaultFloat;
             ints[i] = parameters[i].DefaultInt;
         }
 
-        values = new ValueTable(controller.ValueIds);
-        bindings = new ClipBinding?[controller.States.Length];
+        if (reuse && spare!.Values is { } table)
+        {
+            table.Reset();
+            values = table;
+            // The last life's bound clips wait in the spare; this life starts with none bound, as a new copy does.
+            bindings = spare.Free is { } free && free.Length == controller.States.Length ? free : new ClipBinding?[controller.States.Length];
+            spare.Free = null;
+            Array.Clear(bindings);
+        }
+        else
+        {
+            if (spare is not null) spare.Controller = null;
+            values = new ValueTable(controller.ValueIds);
+            bindings = new ClipBinding?[controller.States.Length];
+        }
+
         Enter(controller.DefaultState, 0f);
     }
 
@@ -347,5 +385,20 @@ public sealed class Animator : Behaviour
         if (warnedNoController) return;
         warnedNoController = true;
         Log.Warning($"Animator on '{Name}' has no controller; its parameters do nothing");
+    }
+
+    /// <summary>A dead copy's arrays and bound clips, for the same controller in its next life.</summary>
+    private sealed class Spare
+    {
+        public AnimatorController? Controller;
+        public float[] Floats = [];
+        public int[] Ints = [];
+        public ValueTable? Values;
+        public ClipBinding?[] Bound = [];
+        public ClipBinding?[]? Free;
+
+        /// <summary>The clip bound in the last life, against the same tree and value table.</summary>
+        public ClipBinding? BoundFor(int state, ValueTable values)
+            => ReferenceEquals(values, Values) && (uint)state < (uint)Bound.Length ? Bound[state] : null;
     }
 }

@@ -50,4 +50,7 @@ internal sealed class ValueTable
     public float Get(int id) => (uint)id < (uint)Values.Length ? Values[id] : 0f;
 
     public ValueTable Copy() => new(this);
+
+    /// <summary>Every value back to 0, as in a new table.</summary>
+    public void Reset() => Array.Clear(Values);
 }

@@ -17,6 +17,10 @@ public sealed class FrameLoop
     private bool minimised;
     private bool focused = true;
     private bool closeRequested;
+    private long collectedAfterRelease;
+
+    // Uploaded pixels let go of past this many bytes are given back to the system at once, not whenever the collector next runs.
+    private const long ReleasedBytesWorthCollecting = 16L * 1024 * 1024;
 
     /// <summary>Hands the backend's text measure to the world, so culling measures text as drawing does.</summary>
     public FrameLoop(World world, IBackend backend)
@@ -104,11 +108,19 @@ public sealed class FrameLoop
         long updated = Stopwatch.GetTimestamp();
 
         Backend.UploadTextures(World.Textures);
+
         bool last = FrameLimit is { } limit && FramesRun + 1 >= limit;
         var screenshot = last ? LastFrameScreenshot : ScreenshotFor?.Invoke(World);
         Backend.DrawFrame(World.GetSystem<RenderSystem>()?.DrawList ?? NothingToDraw, screenshot);
         long drawn = Stopwatch.GetTimestamp();
         FramesRun++;
+        // After the present, so the picture is up before the collector runs.
+        if (World.Textures.ReleasedBytes - collectedAfterRelease > ReleasedBytesWorthCollecting)
+        {
+            collectedAfterRelease = World.Textures.ReleasedBytes;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         if (TrackSlowFrames) NoteSlowFrame(start, updated, drawn);
 
         ReadWindow();

@@ -13,6 +13,9 @@ public sealed class TextureLibrary
 
     public int Version => version;
 
+    /// <summary>Pixel bytes let go of after upload so far: garbage for the collector to give back.</summary>
+    public long ReleasedBytes { get; private set; }
+
     public int Count
     {
         get
@@ -49,7 +52,11 @@ public sealed class TextureLibrary
     {
         lock (gate)
         {
-            if (images.TryGetValue(key, out var current) && ReferenceEquals(current, uploaded)) images.Remove(key);
+            if (images.TryGetValue(key, out var current) && ReferenceEquals(current, uploaded))
+            {
+                images.Remove(key);
+                ReleasedBytes += uploaded.Pixels.LongLength;
+            }
         }
     }
 

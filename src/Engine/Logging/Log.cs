@@ -7,7 +7,7 @@ namespace Skyfowl.Engine;
 /// <see cref="ConsoleLevel"/> up, and to the rotating file from its own level up once <see cref="ConfigureFile"/>
 /// is called. Safe from any thread, and never throws: a broken sink must not take the game down with it.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     /// <summary>"2025-01-31T23:59:59.123Z ERROR " is 31 characters.</summary>
     internal const int PrefixLength = 31;

@@ -32,7 +32,7 @@ public sealed class Messages
     public void SendToAll(string methodName, object? argument = null, bool requireReceiver = false)
     {
         var receivers = Rent();
-        foreach (var scene in world.Scenes.LoadedScenes)
+        foreach (var scene in world.Scenes.LoadedList)
         {
             foreach (var root in scene.Roots)
             {
@@ -56,7 +56,7 @@ public sealed class Messages
         }
 
         if (!includeDescendants) return;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (child.GameObject.ActiveInHierarchy) Collect(child.GameObject, true, receivers);
         }

@@ -63,6 +63,23 @@ public abstract class Component : EngineObject
         return copy;
     }
 
+    /// <summary>Becomes what <see cref="CloneShallow"/> of <paramref name="original"/> would be, in this same object.</summary>
+    internal void ReviveFrom(Component original)
+    {
+        FieldCopier.Copy(original, this);
+        gameObject = null;
+        IsDestroyed = false;
+        TakeFreshId();
+    }
+
+    /// <summary>A buffer a dead copy may hand to its next life instead of allocating a new one.</summary>
+    internal virtual object? TakeSpareBuffer() => null;
+
+    /// <summary>Takes back what <see cref="TakeSpareBuffer"/> gave, after the copy was made again.</summary>
+    internal virtual void GiveSpareBuffer(object buffer)
+    {
+    }
+
     /// <summary>
     /// Runs on a copy made by instantiation, after references into the copied tree were remapped and
     /// before the copy is created. Override to deep-copy private mutable state the copy must not share.

@@ -47,6 +47,35 @@ public sealed class GameObject : EngineObject
 
     internal bool IsPendingDestroy { get; set; }
 
+    /// <summary>
+    /// On a template: its copies' trees are kept when they are destroyed and made again by the next
+    /// copies, which then behave exactly as new ones (fresh ids, the template's values, a first-frame
+    /// step), but allocate nothing. Only for templates whose copies nobody holds on to after they die.
+    /// </summary>
+    public bool RecyclesCopies { get; set; }
+
+    /// <summary>On a copy root of a recycling template: what it was made from.</summary>
+    internal World.CopyRecord? Copy { get; set; }
+
+    /// <summary>Returns a dead object to the state of one just made, keeping its transform and lists.</summary>
+    internal void Revive(string newName, Scene scene, bool activeSelf)
+    {
+        if (!IsDestroyed) throw new InvalidOperationException($"'{name}' is alive.");
+        name = newName;
+        Scene = scene;
+        Tag = Untagged;
+        Layer = 0;
+        ActiveSelf = activeSelf;
+        ActiveInHierarchy = false;
+        IsDormantHolder = false;
+        IsPendingDestroy = false;
+        IsDestroyed = false;
+        TakeFreshId();
+        ComponentList.Clear();
+        ComponentList.Add(Transform);
+        Transform.Revive();
+    }
+
     public IReadOnlyList<Component> Components => ComponentList;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -96,7 +125,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -116,7 +145,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.GetComponentsInChildren(results, includeInactive);
         }

@@ -41,6 +41,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>The children as the list itself, so the engine's walks over a tree box no enumerator.</summary>
+    internal List<Transform> ChildList => children;
+
     public Transform GetChild(int index) => children[index];
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.Scene.RootIndexOf(GameObject);
@@ -278,6 +281,24 @@ public sealed class Transform : Component
         {
             MarkDirty();
         }
+    }
+
+    /// <summary>The pose and family of a new transform, for a dead object made again.</summary>
+    internal void Revive()
+    {
+        children.Clear();
+        parent = null;
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        localEuler = Vector3.Zero;
+        localEulerKnown = true;
+        worldDirty = true;
+        worldPosition = Vector3.Zero;
+        worldRotation = Quaternion.Identity;
+        lossyScale = Vector3.One;
+        IsDestroyed = false;
+        TakeFreshId();
     }
 
     internal void CopyLocalPoseFrom(Transform other)

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Skyfowl.Engine;
 
-/// <summary>What a solid contact reports to both sides: the other collider, its body and the contact.</summary>
-public sealed partial class Collision
+/// <summary>What a solid contact reports to both sides: the other collider, its body and the contact (a value, so contacts allocate nothing).</summary>
+public readonly partial struct Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

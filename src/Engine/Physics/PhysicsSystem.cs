@@ -63,6 +63,9 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Real time spent in the fixed steps so far, for benchmarks.</summary>
+    public TimeSpan TimeStepping { get; private set; }
+
     internal void Add(Collider collider)
     {
         if (collider.Serial != 0) return;
@@ -112,12 +115,14 @@ public sealed partial class PhysicsSystem : WorldSystem
     protected internal override void OnFixedStep()
     {
         if (bodies.Count == 0 && pairs.Count == 0 && pending.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         float step = World.Time.FixedDeltaTime;
         Integrate(step);
         FindContacts();
         ResolveSolidContacts();
         EndLostContacts();
         Deliver();
+        TimeStepping += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
     private void Integrate(float step)

@@ -4,8 +4,8 @@ namespace Skyfowl.Engine;
 
 /// <summary>
 /// An emitter of short-lived particles in world space: once emitted, a particle no longer follows the
-/// emitter. Particles live in a pool of <see cref="MaxParticles"/> taken once when the emitter is
-/// created; emission beyond it is dropped. The render system advances emitters in the present phase by
+/// emitter. Particles live in a pool of at most <see cref="MaxParticles"/>, sized for one cycle's bursts
+/// when the emitter is created and grown only when more are alive at once; emission beyond the cap is dropped. The render system advances emitters in the present phase by
 /// the frame's scaled time, so a time scale of 0 freezes them; a disabled emitter is frozen too.
 /// </summary>
 public sealed class ParticleSystem : Renderer
@@ -13,7 +13,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Downward pull in world units per second squared at a gravity modifier of 1.</summary>
     public const float Gravity = 9.81f;
 
-    /// <summary>Pool size, read when the emitter is created.</summary>
+    /// <summary>Most particles alive at once, read when the emitter is created.</summary>
     public int MaxParticles = 256;
 
     /// <summary>Length of one emission cycle in seconds; bursts are timed within it.</summary>
@@ -71,6 +71,8 @@ public sealed class ParticleSystem : Renderer
     public int RandomSeed;
 
     private Particle[]? pool;
+    private Particle[]? spare;
+    private int capacity;
     private int count;
     private double cycleTime;
     private double rateCarry;
@@ -135,11 +137,19 @@ public sealed class ParticleSystem : Renderer
     {
         // A copy starts afresh: a pool, a cycle and (unless seeded) random numbers of its own.
         pool = null;
+        spare = null;
         count = 0;
         random = 0;
         playing = false;
         cycleTime = 0;
         rateCarry = 0;
+    }
+
+    internal override object? TakeSpareBuffer() => pool;
+
+    internal override void GiveSpareBuffer(object buffer)
+    {
+        if (pool is null && buffer is Particle[] particles) spare = particles;
     }
 
     internal void Simulate(float delta)
@@ -185,7 +195,17 @@ public sealed class ParticleSystem : Renderer
 
     private void EnsurePool()
     {
-        pool ??= new Particle[Math.Max(1, MaxParticles)];
+        if (pool is null)
+        {
+            // A burst emitter needs no more than its bursts; one with a rate grows as it fills.
+            capacity = Math.Max(1, MaxParticles);
+            int bursts = 0;
+            foreach (var burst in Bursts) bursts += Math.Max(0, burst.Count);
+            int size = Math.Clamp(bursts > 0 ? bursts : 16, 1, capacity);
+            pool = spare is { } kept && kept.Length == size ? kept : new Particle[size];
+            spare = null;
+        }
+
         if (random != 0) return;
         random = RandomSeed != 0 ? (uint)RandomSeed : (uint)InstanceId * 2654435761u;
         if (random == 0) random = 1;
@@ -264,7 +284,9 @@ public sealed class ParticleSystem : Renderer
     private void Spawn(int particles)
     {
         if (particles <= 0) return;
-        var pool = this.pool!;
+        int wanted = Math.Min(count + particles, capacity);
+        if (wanted > this.pool!.Length) Array.Resize(ref this.pool, Math.Min(Math.Max(wanted, this.pool.Length * 2), capacity));
+        var pool = this.pool;
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;

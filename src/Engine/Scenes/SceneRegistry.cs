@@ -41,6 +41,9 @@ public sealed class SceneRegistry
     /// <summary>The active scene, then the scene of objects kept alive.</summary>
     public IReadOnlyList<Scene> LoadedScenes => loaded;
 
+    /// <summary>The same as the list itself, so the engine's walks box no enumerator.</summary>
+    internal List<Scene> LoadedList => loaded;
+
     public int Count => entries.Count;
 
     internal Scene KeepAliveScene { get; }

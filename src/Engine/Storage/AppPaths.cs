@@ -17,6 +17,9 @@ public static class AppPaths
     public static string? StateDirectory(string? overrideDir = null) =>
         StateDirectory(overrideDir, Environment.GetEnvironmentVariable, CurrentOs);
 
+    /// <summary>The folder for things the game can make again (its painted art and made sounds); null when there is no home folder.</summary>
+    public static string? CacheDirectory() => CacheDirectory(Environment.GetEnvironmentVariable, CurrentOs);
+
     internal static HostOs CurrentOs =>
         OperatingSystem.IsWindows() ? HostOs.Windows
         : OperatingSystem.IsMacOS() ? HostOs.MacOS
@@ -48,6 +51,15 @@ public static class AppPaths
                 : Under(Home(env, accountHome), ".local", "state", UnixFolderName),
         };
     }
+
+    internal static string? CacheDirectory(Func<string, string?> env, HostOs os, Func<string?>? accountHome = null) => os switch
+    {
+        HostOs.Windows => Path.Combine(WindowsFolder(env, "LOCALAPPDATA", Environment.SpecialFolder.LocalApplicationData), FolderName, "Cache"),
+        HostOs.MacOS => Under(Home(env, accountHome), "Library", "Caches", FolderName),
+        _ => XdgFolder(env, "XDG_CACHE_HOME") is { } xdg
+            ? Path.Combine(xdg, UnixFolderName)
+            : Under(Home(env, accountHome), ".cache", UnixFolderName),
+    };
 
     private static string? Under(string? home, params string[] parts) => home is null ? null : Path.Combine([home, .. parts]);
 

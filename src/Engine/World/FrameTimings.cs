@@ -9,7 +9,12 @@ namespace Skyfowl.Engine;
 public sealed class FrameTimings
 {
     private readonly long[] ticks = new long[(int)FramePhase.EndOfFrame + 1];
+    private readonly long[] bytes = new long[(int)FramePhase.EndOfFrame + 1];
     private long mark;
+    private long allocatedMark;
+
+    /// <summary>Managed bytes the last measured frame allocated in a phase, on the world's thread.</summary>
+    public long Bytes(FramePhase phase) => bytes[(int)phase];
 
     /// <summary>Seconds the last measured frame spent in a phase.</summary>
     public double Seconds(FramePhase phase) => ticks[(int)phase] / (double)Stopwatch.Frequency;
@@ -30,7 +35,9 @@ public sealed class FrameTimings
     internal void Begin()
     {
         Array.Clear(ticks);
+        Array.Clear(bytes);
         mark = Stopwatch.GetTimestamp();
+        allocatedMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Books the time since the last mark to <paramref name="phase"/>.</summary>
@@ -39,5 +46,8 @@ public sealed class FrameTimings
         long now = Stopwatch.GetTimestamp();
         ticks[(int)phase] += now - mark;
         mark = now;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        bytes[(int)phase] += allocated - allocatedMark;
+        allocatedMark = allocated;
     }
 }

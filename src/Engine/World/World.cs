@@ -144,7 +144,7 @@ public sealed partial class World
         if (IsShutDown) return;
         current = this;
         ForEachLiveBehaviour(true, static (b, _) => b.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
-        foreach (var scene in Scenes.LoadedScenes)
+        foreach (var scene in Scenes.LoadedList)
         {
             UnloadScene(scene);
         }
@@ -163,7 +163,7 @@ public sealed partial class World
     private void ForEachLiveBehaviour(bool value, Action<Behaviour, bool> hook, string hookName)
     {
         var targets = new List<Behaviour>();
-        foreach (var scene in Scenes.LoadedScenes)
+        foreach (var scene in Scenes.LoadedList)
         {
             foreach (var root in scene.Roots)
             {
@@ -192,7 +192,7 @@ public sealed partial class World
             if (c is Behaviour { IsCreated: true, IsDestroyed: false } b) into.Add(b);
         }
 
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (child.GameObject.ActiveInHierarchy) CollectCreated(child.GameObject, into);
         }

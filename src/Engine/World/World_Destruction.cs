@@ -80,6 +80,7 @@ public sealed partial class World
         }
 
         scene.TemplateHolder = null;
+        ForgetDeadCopiesOfDestroyedTemplates();
         if (!scene.IsKeepAlive) scene.IsLoaded = false;
         RemoveDeadSteppers();
     }
@@ -117,6 +118,11 @@ public sealed partial class World
 
         if (obj.Transform.Parent is null) obj.Scene.Roots.Remove(obj);
         else obj.Transform.DetachFromParentUnchecked();
+        foreach (var o in subtree)
+        {
+            if (o.Copy is not null) KeepDeadCopy(o);
+        }
+
         subtree.Clear();
         objectListPool.Push(subtree);
     }
@@ -154,7 +160,7 @@ public sealed partial class World
     private static void CollectSubtree(GameObject obj, List<GameObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectSubtree(child.GameObject, into);
         }

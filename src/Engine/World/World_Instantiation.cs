@@ -4,6 +4,11 @@ namespace Skyfowl.Engine;
 
 public sealed partial class World
 {
+    // Kept between copies so cloning again and again allocates no look-up tables; a copy made inside
+    // another (from a copied component's hook) takes fresh ones.
+    private Dictionary<EngineObject, EngineObject>? spareMap;
+    private List<(Component Original, Component Copy)>? spareCopies;
+
     /// <summary>Copies a template tree at the template's own world pose, as a root object.</summary>
     public GameObject Instantiate(GameObject template) => InstantiateCore(template, null, null, null);
 
@@ -26,12 +31,16 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed '{template.Name}'.");
-        map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Original, Component Copy)>();
+        var callerMap = map;
+        var dead = template.RecyclesCopies ? TakeDeadCopy(template) : null;
+        var record = dead ?? (template.RecyclesCopies ? new CopyRecord(template) : null);
+        bool ownMap = map is null && record is null;
+        map = record?.Map ?? map ?? Interlocked.Exchange(ref spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = Interlocked.Exchange(ref spareCopies, null) ?? new List<(Component Original, Component Copy)>();
         BeginBuild();
         try
         {
-            var root = CopyTree(template, parent, map, copies);
+            var root = dead is not null ? Revive(dead, parent) : CopyTree(template, parent, map, copies, record);
             if (position is { } p)
             {
                 root.Transform.Position = p;
@@ -43,21 +52,29 @@ public sealed partial class World
                 root.Transform.Rotation = template.Transform.Rotation;
             }
 
-            foreach (var (original, copy) in copies)
+            if (dead is null)
             {
-                ReferenceRemapper.Remap(copy, map);
+                foreach (var (original, copy) in copies)
+                {
+                    ReferenceRemapper.Remap(copy, map);
+                    if (record is not null) ReferenceRemapper.NoteMade(copy, record.Made);
+                }
             }
 
-            foreach (var (original, copy) in copies)
+            if (record is not null)
             {
-                try
+                for (int i = 0; i < record.Copies.Count; i++) Instantiated(template, record.Originals[i], record.Copies[i]);
+                for (int i = 0; i < record.Buffers.Count; i++)
                 {
-                    copy.OnInstantiated(original);
+                    if (record.Buffers[i] is { } buffer) record.Copies[i].GiveSpareBuffer(buffer);
                 }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"Copying {copy.GetType().Name} of '{template.Name}'");
-                }
+
+                record.Buffers.Clear();
+                if (callerMap is not null) foreach (var (from, to) in record.Map) callerMap[from] = to;
+            }
+            else
+            {
+                foreach (var (original, copy) in copies) Instantiated(template, original, copy);
             }
 
             return root;
@@ -65,13 +82,33 @@ public sealed partial class World
         finally
         {
             EndBuild();
+            copies.Clear();
+            spareCopies = copies;
+            if (ownMap)
+            {
+                map.Clear();
+                spareMap = map;
+            }
+        }
+    }
+
+    private static void Instantiated(GameObject template, Component original, Component copy)
+    {
+        try
+        {
+            copy.OnInstantiated(original);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Copying {copy.GetType().Name} of '{template.Name}'");
         }
     }
 
     private GameObject CopyTree(GameObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map,
-        List<(Component, Component)> copies)
+        List<(Component, Component)> copies, CopyRecord? record)
     {
         var copy = CreateObjectInternal(source.Name, parent, source.ActiveSelf);
+        if (record is not null) Note(record, source, copy, parent);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Transform.CopyLocalPoseFrom(source.Transform);
@@ -85,12 +122,15 @@ public sealed partial class World
             Attach(copy, clone);
             map[original] = clone;
             copies.Add((original, clone));
+            record?.Originals.Add(original);
+            record?.Copies.Add(clone);
             WakeOrDefer(clone);
         }
 
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CopyTree(child.GameObject, copy.Transform, map, copies);
+            CopyTree(children[i].GameObject, copy.Transform, map, copies, record);
         }
 
         return copy;

@@ -178,7 +178,7 @@ public sealed partial class World
     internal static void SetSceneRecursive(GameObject obj, Scene scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             SetSceneRecursive(child.GameObject, scene);
         }
@@ -228,7 +228,7 @@ public sealed partial class World
         if (active == obj.ActiveInHierarchy) return;
         obj.ActiveInHierarchy = active;
         changed.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             CollectActivityChanges(child.GameObject, active, changed);
         }

@@ -10,7 +10,7 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
         if (nameOrPath.Contains('/')) return FindByPath(nameOrPath);
-        foreach (var scene in Scenes.LoadedScenes)
+        foreach (var scene in Scenes.LoadedList)
         {
             foreach (var root in scene.Roots)
             {
@@ -72,7 +72,7 @@ public sealed partial class World
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindByName(child.GameObject, name);
             if (found is not null) return found;
@@ -102,7 +102,7 @@ public sealed partial class World
     /// <summary>Visits objects depth-first, scene by scene, until <paramref name="visit"/> returns true.</summary>
     private void Walk(bool includeInactive, Func<GameObject, bool> visit)
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        foreach (var scene in Scenes.LoadedList)
         {
             foreach (var root in scene.Roots)
             {
@@ -116,7 +116,7 @@ public sealed partial class World
         if (obj.IsDormantHolder || obj.IsDestroyed) return false;
         if (!includeInactive && !obj.ActiveInHierarchy) return false;
         if (visit(obj)) return true;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (WalkFrom(child.GameObject, includeInactive, visit)) return true;
         }

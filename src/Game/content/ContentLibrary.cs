@@ -28,23 +28,50 @@ public sealed class ContentLibrary
     /// side by side. The backgrounds but the first follow on a worker thread, one at a time, so start-up
     /// is short and only one background's painting buffer is alive at once.
     /// </summary>
-    public static ContentLibrary Load(World world, bool deferBackgrounds = true)
+    /// <param name="cache">Where the made content is kept between runs (the user's, in the game); null makes it all each run.</param>
+    public static ContentLibrary Load(World world, bool deferBackgrounds = true, ContentCache? cache = null)
     {
-        var sounds = new SoundKit();
+        var sounds = new SoundKit(cache);
+        // The first screen plays the menu music: it is made (or read) beside the art, not after it.
+        var music = Task.Run(() => sounds.Get(SoundNames.MusicMenu));
         var effects = Task.Run(sounds.PrepareEffects);
-        var art = ArtKit.Build(world.Textures, paintBackgroundNow: deferBackgrounds ? name => name == FirstBackground : null);
+        var art = cache is null ? null : ArtCache.Read(cache, world.Textures);
+        var cacheWritten = Task.CompletedTask;
+        if (art is null)
+        {
+            art = ArtKit.Build(world.Textures, paintBackgroundNow: deferBackgrounds ? name => name == FirstBackground : null);
+            if (cache is not null)
+            {
+                // Taken now: the first upload lets go of the library's copies.
+                var kept = new List<(string, PixelImage)>();
+                foreach (var key in art.PageKeys.Concat(art.BackgroundKeys))
+                {
+                    if (world.Textures.TryGet(key, out var image)) kept.Add((key, image));
+                }
+
+                var built = art;
+                cacheWritten = Task.Run(() => ArtCache.Write(cache, built, kept));
+            }
+        }
+
         effects.Wait();
+        music.Wait();
         // Painting leaves tens of megabytes of buffers behind: give them back before the game starts.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var library = new ContentLibrary(art, sounds);
-        if (art.DeferredBackgroundCount > 0)
+        var library = new ContentLibrary(art, sounds) { CacheWritten = cacheWritten };
+        if (art.DeferredBackgroundCount > 0 && !deferBackgrounds)
+        {
+            art.PaintDeferredBackgrounds(world.Textures, cache);
+        }
+        else if (art.DeferredBackgroundCount > 0)
         {
             var textures = world.Textures;
+            var catalog = art;
             library.BackgroundsPainted = Task.Run(() =>
             {
                 try
                 {
-                    art.PaintDeferredBackgrounds(textures);
+                    catalog.PaintDeferredBackgrounds(textures, cache);
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
                 catch (Exception e)
@@ -56,6 +83,9 @@ public sealed class ContentLibrary
 
         return library;
     }
+
+    /// <summary>Done once the art built this run is in the cache (at once when it came from there, or there is none).</summary>
+    internal Task CacheWritten { get; private init; } = Task.CompletedTask;
 
     /// <summary>Done once every background is painted.</summary>
     public Task BackgroundsPainted { get; private set; } = Task.CompletedTask;

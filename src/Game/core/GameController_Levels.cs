@@ -98,11 +98,7 @@ public partial class GameController
     /// </summary>
     public void CreateTarget()
     {
-        Log.Debug("TargetWalking.TargetWalking_COUNT=" + Digits(Target.TargetWalking_COUNT)
-            + " TargetBird.TargetBird_COUNT=" + Digits(Target.TargetBird_COUNT)
-            + " Target.Target_COUNT=" + Digits(Target.Target_COUNT)
-            + " currentMaxFlyingTargets=" + Digits(currentMaxFlyingTargets)
-            + " currentMaxWalkingTargets=" + Digits(currentMaxWalkingTargets));
+        Log.Debug($"TargetWalking.TargetWalking_COUNT={Target.TargetWalking_COUNT} TargetBird.TargetBird_COUNT={Target.TargetBird_COUNT} Target.Target_COUNT={Target.Target_COUNT} currentMaxFlyingTargets={currentMaxFlyingTargets} currentMaxWalkingTargets={currentMaxWalkingTargets}");
 
         if (state == GameState.Playing) Invoke(CreateTargetMethod, targetInvocationTimeInSeconds);
 

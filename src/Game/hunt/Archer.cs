@@ -178,7 +178,7 @@ public class Archer : Behaviour, IArcherContact
         // A press the HUD or a button took (its pause button, an overlay) is theirs, not a shot.
         if (!Input.PointerPressedOnField || GUIManager.isPaused || !(Time.TimeScale > 0f)) return;
         var state = GameController.CurrentState;
-        Log.Debug("Archer::Update CurrentState=" + state + " isPullingBowAnimationDone=" + isPullingBowAnimationDone);
+        Log.Debug($"Archer::Update CurrentState={state} isPullingBowAnimationDone={isPullingBowAnimationDone}");
         if (state != GameController.GameState.Playing || !isPullingBowAnimationDone || !canShootAnotherArrow) return;
         if (camera is null || arrow is null) return;
 
@@ -223,7 +223,7 @@ public class Archer : Behaviour, IArcherContact
     /// <summary>An attack from a live target, accepted once per target and only during play.</summary>
     public void HandleHit(Target? target, Transform node)
     {
-        Log.Info("Archer hit by " + (target is null ? "null" : target.GameObject.Name));
+        Log.Info($"Archer hit by {(target is null ? "null" : target.GameObject.Name)}");
         if (GameController.CurrentState != GameController.GameState.Playing || target is null || target.IsDestroyed) return;
         if (target.hitPoints <= 0 || target.hasHitArcher) return;
 
@@ -240,8 +240,7 @@ public class Archer : Behaviour, IArcherContact
     public void SignalPullingBowAnimationDone()
     {
         bowPullingCount++;
-        Log.Debug("Archer::SignalPullingBowAnimationDone isPullingBowAnimationDone=" + isPullingBowAnimationDone
-            + " GameController.CurrentState=" + GameController.CurrentState);
+        Log.Debug($"Archer::SignalPullingBowAnimationDone isPullingBowAnimationDone={isPullingBowAnimationDone} GameController.CurrentState={GameController.CurrentState}");
 
         if (myAnimator is not null)
         {
@@ -275,7 +274,7 @@ public class Archer : Behaviour, IArcherContact
 
     public void SignalReleasingBowAnimationDone()
     {
-        Log.Debug("Archer::SignalReleasingBowAnimationDone isPullingBowAnimationDone=" + isPullingBowAnimationDone);
+        Log.Debug($"Archer::SignalReleasingBowAnimationDone isPullingBowAnimationDone={isPullingBowAnimationDone}");
         EndRelease();
     }
 

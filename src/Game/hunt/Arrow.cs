@@ -99,7 +99,7 @@ public class Arrow : Behaviour, IArrowContact
         if (target is null || target.IsDestroyed || target.hitPoints <= 0 || !target.isVisible) return;
 
         float distance = Vector3.Distance(target.Transform.Position, launchPosition);
-        Log.Debug("Arrow::HandleHit distance=" + distance.ToString(CultureInfo.InvariantCulture) + " (" + target.GameObject.Name + ")");
+        Log.Debug($"Arrow::HandleHit distance={distance} ({target.GameObject.Name})");
         float needed = target.GameObject.GetComponent<TargetInnocent>() is not null && !target.isFlyingObject ? MinInnocentHitDistance : MinHitDistance;
         if (distance <= needed) return;
 

@@ -39,7 +39,7 @@ public class Barrier : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Debug(GetType().Name + "::OnTriggerEnter " + other.GameObject.Name);
+        Log.Debug($"{GetType().Name}::OnTriggerEnter {other.GameObject.Name}");
         var target = other.GameObject.GetComponent<Target>();
         if (target is null) return;
 

@@ -10,7 +10,7 @@ public class BottomBarrier : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Debug("BottomBarrier::OnTriggerEnter " + other.GameObject.Name);
+        Log.Debug($"BottomBarrier::OnTriggerEnter {other.GameObject.Name}");
         other.GameObject.GetComponent<Target>()?.HandleVanishingGround();
     }
 }

@@ -33,7 +33,7 @@ public class Ground : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Debug("Ground::OnTriggerEnter " + other.GameObject.Name);
+        Log.Debug($"Ground::OnTriggerEnter {other.GameObject.Name}");
         var target = other.GameObject.GetComponent<Target>();
         if (target is { isHit: true }) target.HitGound();
     }

@@ -17,6 +17,41 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void An_interpolated_line_is_built_only_when_someone_listens_and_then_reads_as_written()
+    {
+        var part = new CountedText("crow");
+        Log.Debug($"Ground::OnTriggerEnter {part} at {1.5f}");
+        Log.Info($"unheard {part}");
+        int formattedUnheard = part.Calls;
+
+        Log.ConfigureFile(folder.Path, "heard.log", minimumLevel: LogLevel.Info);
+        Log.Debug($"below the file's level {part}");
+        formattedUnheard += part.Calls;
+        Log.Info($"Ground::OnTriggerEnter {part} at {1.5f}");
+        Log.Shutdown();
+        using (var capture = Log.Capture())
+        {
+            Log.Debug($"Ground::OnTriggerEnter {part} at {1.5f}");
+            Assert.Equal(["Ground::OnTriggerEnter crow at 1.5"], capture.Messages);
+        }
+
+        Assert.Equal(0, formattedUnheard);
+        Assert.Equal(2, part.Calls);
+        Assert.Equal(["INFO  Ground::OnTriggerEnter crow at 1.5"], File.ReadAllLines(folder.File("heard.log")).Select(l => l[25..]));
+    }
+
+    private sealed class CountedText(string text)
+    {
+        public int Calls { get; private set; }
+
+        public override string ToString()
+        {
+            Calls++;
+            return text;
+        }
+    }
+
+    [Fact]
     public void The_file_gets_each_line_with_a_utc_timestamp_and_level_until_shutdown()
     {
         var before = DateTime.UtcNow.AddSeconds(-1);

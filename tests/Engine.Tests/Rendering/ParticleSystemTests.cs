@@ -21,6 +21,8 @@ public class ParticleSystemTests
     [InlineData(0, 15f, 256, 5f, true, 30, 15)]
     [InlineData(4, 30f, 256, 5f, true, 30, 34)]
     [InlineData(50, 0f, 20, 5f, true, 1, 20)]      // the pool caps the count
+    [InlineData(0, 30f, 20, 5f, true, 60, 20)]     // a pool that grows with the rate stops at the cap
+    [InlineData(3, 30f, 256, 5f, true, 60, 63)]    // and past its first burst when it needs to
     [InlineData(5, 0f, 256, 1f, true, 61, 15)]     // a looping one-second cycle bursts at frames 1, 31 and 61
     [InlineData(5, 30f, 256, 1f, false, 61, 35)]   // a cycle that does not loop emits for its duration only
     public void Bursts_and_the_rate_emit_the_expected_count(int burst, float rate, int capacity, float duration, bool looping, int frames, int expected)
@@ -40,6 +42,27 @@ public class ParticleSystemTests
         Assert.Equal(expected, emitter.ParticleCount);
         Assert.Equal(expected, scene.DrawList.ItemCount);
         Assert.Equal(looping || frames < duration * 30, emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void Particles_emitted_beyond_the_bursts_are_kept_up_to_the_cap()
+    {
+        using var scene = new RenderScene();
+        var emitter = AddEmitter(scene, p =>
+        {
+            p.Bursts = [new ParticleBurst(0f, 4)];
+            p.MaxParticles = 30;
+            p.Looping = false;
+        });
+
+        scene.Step();
+        emitter.Emit(10);
+        int afterMore = emitter.ParticleCount;
+        emitter.Emit(100);
+
+        Assert.Equal((14, 30), (afterMore, emitter.ParticleCount));
+        scene.Step();
+        Assert.Equal(30, scene.DrawList.ItemCount);
     }
 
     [Fact]

@@ -32,12 +32,12 @@ public sealed class ArtCatalog
     public int DeferredBackgroundCount => deferredBackgrounds.Count;
 
     /// <summary>
-    /// Paints the backgrounds the build left out, one at a time (so only one painting buffer is alive), and
-    /// registers each as it is done. Safe to run on a worker thread: the texture library takes the lock.
+    /// Paints the backgrounds the build left out (or reads them from the cache), one at a time (so only one
+    /// painting buffer is alive), and registers each as it is done. Safe to run on a worker thread: the texture library takes the lock.
     /// </summary>
-    public void PaintDeferredBackgrounds(TextureLibrary textures)
+    public void PaintDeferredBackgrounds(TextureLibrary textures, ContentCache? cache = null)
     {
-        foreach (var piece in deferredBackgrounds) textures.Register(piece.Name, ArtKit.PaintBackground(piece));
+        foreach (var piece in deferredBackgrounds) textures.Register(piece.Name, ArtCache.Background(cache, piece));
     }
 
     public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AtlasEntry? entry) => byName.TryGetValue(name, out entry);

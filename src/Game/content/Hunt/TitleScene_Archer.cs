@@ -58,6 +58,8 @@ public static partial class TitleScene
 
         var drawing = ArrowModel(world, art, "DrawArrow", spine.Transform, gripLocal + new Vector3(restPivot, 0f, 0f));
         var arrow = ArrowModel(world, art, "Arrow", spine.Transform, gripLocal + new Vector3(drawnPivot, 0f, 0f));
+        // Every shot is a copy of the drawn arrow; dead shots are made again rather than anew.
+        arrow.RecyclesCopies = true;
         arrow.AddComponent<Rigidbody>(b =>
         {
             b.IsKinematic = true;

@@ -43,6 +43,8 @@ public static partial class TitleScene
     private static void AddScoreFloater(World world)
     {
         var template = world.CreateTemplate("ScorePopupItem");
+        // One floats up at every hit: dead ones are made again rather than anew.
+        template.RecyclesCopies = true;
         var item = template.AddComponent<ScorePopupItem>(s => s.riseBy = new Vector3(0f, 3f, 0f));
         var gold = new Color(1f, 0.86f, 0.3f);
         var shadow = new Color(0.22f, 0.13f, 0.05f, 0.9f);

@@ -97,6 +97,7 @@ public static partial class TitleScene
         where T : Target, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -127,6 +128,7 @@ public static partial class TitleScene
         where T : TargetWalking, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;
@@ -187,6 +189,7 @@ public static partial class TitleScene
         where T : TargetInnocentGiraffe, new()
     {
         var obj = world.CreateTemplate(name);
+        obj.RecyclesCopies = true;
         obj.AddComponent<Rigidbody>(b =>
         {
             b.UseGravity = false;

@@ -42,6 +42,10 @@ public sealed class SoundKit
     // A clip asked for while another thread builds it waits for that build rather than making its own.
     private readonly Dictionary<string, Lazy<AudioClip>> built = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
+    private readonly ContentCache? cache;
+
+    /// <param name="cache">Where made sounds are kept between runs; null makes every sound each run.</param>
+    public SoundKit(ContentCache? cache = null) => this.cache = cache;
 
     public const int SampleRate = Sound.Rate;
 
@@ -91,7 +95,7 @@ public sealed class SoundKit
         {
             if (!built.TryGetValue(name, out clip))
             {
-                clip = new Lazy<AudioClip>(() => Build(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                clip = new Lazy<AudioClip>(() => Load(name), LazyThreadSafetyMode.ExecutionAndPublication);
                 built[name] = clip;
             }
         }
@@ -99,6 +103,21 @@ public sealed class SoundKit
         return clip.Value;
     }
 
+
+    /// <summary>The clip from the cache when it holds it whole, else made and kept there.</summary>
+    private AudioClip Load(string name)
+    {
+        if (cache is null) return Build(name);
+        string key = "sound-" + name;
+        if (cache.Read(key) is { } bytes && bytes.Length % 2 == 0)
+        {
+            return new AudioClip(name, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes).ToArray(), Sound.Rate);
+        }
+
+        var made = Build(name);
+        cache.Write(key, System.Runtime.InteropServices.MemoryMarshal.AsBytes(made.Samples.AsSpan()));
+        return made;
+    }
 
     /// <summary>Builds every effect now, so the first shot of the game does not pay for its sound.</summary>
     public void PrepareEffects()

@@ -65,7 +65,7 @@ public class FirstScreenController : ScreenController
         if (async is not null)
         {
             float progress = async.Progress;
-            Log.Debug("async.progress=" + Text(progress) + " async.isDone=" + async.IsDone + "  async.allowSceneActivation=" + async.AllowSceneActivation);
+            Log.Debug($"async.progress={Text(progress)} async.isDone={async.IsDone}  async.allowSceneActivation={async.AllowSceneActivation}");
             if (progressBar is not null) progressBar.Value = 10f + progress * 100f;
             if (progressImage is not null) progressImage.FillAmount = progress + 0.1f;
             if (async.IsDone) afterLoadCountdown--;

@@ -1,0 +1,363 @@
+using System.Diagnostics;
+using Skyfowl.Autoplay;
+using Skyfowl.Consent;
+using Skyfowl.Content;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Engine.Raylib;
+using Skyfowl.Hunt;
+using Skyfowl.Play.Bench;
+
+// The game as it is played: its own scenes from the first screen, the bot pressing the buttons and
+// shooting, on the engine's frame loop, in the window or headless. One run per process, so start-up
+// and peak memory are the run's own. Prints figures; asserts nothing.
+//   --mode window|headless|bare   (bare: an empty world in the window, the baseline for the same session)
+//   --seconds S    real seconds of steady play measured in the window (default 30)
+//   --frames N     frames of steady play measured headless (default 9000)
+//   --targets N    raise the hunt's target limit to N (headless; shows how the physics step grows)
+//   --size WxH     window size (default 1280x720); --seed S (default 7)
+//   --cache DIR    where the made content is kept between runs (default: a folder in the temporary folder;
+//                  the first run of a fresh folder makes it); --no-cache makes it in every run
+//   --where        headless: the types that the sampled allocations of steady play were
+//   --runs N       run N times, each in a fresh process, and print the medians of their figures
+var processStart = Process.GetCurrentProcess().StartTime;
+string mode = Arg(args, "--mode") ?? "window";
+int seed = int.Parse(Arg(args, "--seed") ?? "7");
+var size = (Arg(args, "--size") ?? "1280x720").Split('x');
+int width = int.Parse(size[0]), height = int.Parse(size[1]);
+int targets = int.Parse(Arg(args, "--targets") ?? "0");
+
+if (Arg(args, "--runs") is { } runs) return Runs.Repeat(int.Parse(runs), args);
+
+var options = new PlayOptions(mode, seed, width, height, targets,
+    double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
+    SampleAllocations = args.Contains("--where"),
+    CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
+};
+return mode switch
+{
+    "window" or "bare" => PlayRun.Windowed(options),
+    "headless" => PlayRun.Headless(options),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Play.Bench --mode window|headless|bare [--seconds S] [--frames N] [--targets N] [--size WxH] [--seed S]");
+    return 2;
+}
+
+static string? Arg(string[] args, string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+namespace Skyfowl.Play.Bench
+{
+    internal sealed record PlayOptions(string Mode, int Seed, int Width, int Height, int Targets, double Seconds, int Frames, DateTime ProcessStart)
+    {
+        public bool SampleAllocations { get; init; }
+
+        /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
+        public string? CacheDirectory { get; init; }
+    }
+
+    internal static class PlayRun
+    {
+        // Steady play starts this long after the first game begins.
+        private const double WarmupSeconds = 5.0;
+
+        public static int Windowed(PlayOptions options)
+        {
+            var hostOptions = new RaylibHostOptions { Width = options.Width, Height = options.Height };
+            using var preferences = PreferencesStore.InMemory();
+            bool bare = options.Mode == "bare";
+            var building = Task.Run(() => bare ? new World(new RaylibPlatform(), preferences) : CreateWorld(new RaylibPlatform(), preferences, options));
+            RaylibHost.OpenWindow(hostOptions);
+            var world = building.Result;
+            using var backend = new RaylibBackend();
+            var loop = new FrameLoop(world, backend) { Unthrottled = true };
+            var report = default(FrameReport);
+            loop.AfterFrame = r => report = r;
+            var figures = new Figures((int)(options.Seconds * 2000) + 4000);
+            var clock = Stopwatch.StartNew();
+            double firstFrameMs = 0;
+            double? steadySince = null;
+            double busiestItems = -1, busiestRatio = 0, busiestMs = 0, busiestBareMs = 0;
+            var switchFrames = new List<double>(64);
+            string scene = world.Scenes.ActiveSceneName;
+            try
+            {
+                while (!loop.IsOver)
+                {
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    int gen0 = GC.CollectionCount(0);
+                    var frameStart = DateTime.Now;
+                    loop.RunFrame();
+                    double ms = (report.UpdateSeconds + report.DrawSeconds) * 1000.0;
+                    if (loop.FramesRun == 1)
+                    {
+                        // Presented at the end of the frame's drawing, whatever the loop does after it.
+                        firstFrameMs = (frameStart - options.ProcessStart).TotalMilliseconds + ms;
+                        continue;
+                    }
+
+                    if (world.Scenes.ActiveSceneName != scene)
+                    {
+                        scene = world.Scenes.ActiveSceneName;
+                        switchFrames.Add(ms);
+                    }
+
+                    if (bare)
+                    {
+                        if (clock.Elapsed.TotalSeconds > 1.0) figures.Add(ms, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                        if (clock.Elapsed.TotalSeconds > 1.0 + options.Seconds) break;
+                        continue;
+                    }
+
+                    bool playing = GameController.CurrentState == GameController.GameState.Playing;
+                    if (steadySince is null && playing) steadySince = clock.Elapsed.TotalSeconds;
+                    if (steadySince is not { } since || clock.Elapsed.TotalSeconds - since < WarmupSeconds) continue;
+                    figures.Add(ms, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                    if (report.ItemsDrawn > busiestItems)
+                    {
+                        // Outside the figures: this frame's draw list drawn by the renderer and as bare library calls, in turn.
+                        busiestItems = report.ItemsDrawn;
+                        (busiestMs, busiestBareMs) = CompareWithBare(world, backend);
+                        busiestRatio = busiestMs / busiestBareMs;
+                    }
+
+                    if (clock.Elapsed.TotalSeconds - since > WarmupSeconds + options.Seconds) break;
+                }
+            }
+            finally
+            {
+                world.Shutdown();
+            }
+
+            Console.WriteLine($"play bench ({options.Mode}): {options.Width}x{options.Height}, seed {options.Seed}, {figures.Count} frames of steady play");
+            figures.Print();
+            if (!bare) Console.WriteLine($"  busiest frame ({busiestItems} items): renderer {busiestMs:F3} ms, bare replay {busiestBareMs:F3} ms, ratio {busiestRatio:F2}");
+            if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms: {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
+            Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
+            Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
+            return 0;
+        }
+
+        public static int Headless(PlayOptions options)
+        {
+            using var preferences = PreferencesStore.InMemory();
+            var world = CreateWorld(new HeadlessPlatform(options.Width, options.Height), preferences, options);
+            using var backend = new HeadlessBackend();
+            var loop = new FrameLoop(world, backend) { Unthrottled = true };
+            var report = default(FrameReport);
+            loop.AfterFrame = r => report = r;
+            // Sized up front, so the figures themselves allocate nothing while they are taken.
+            var figures = new Figures(options.Frames);
+            var physics = new List<double>(options.Frames);
+            var targetCounts = new List<int>(options.Frames);
+            int warmupFrames = (int)(WarmupSeconds / HeadlessHost.FrameSeconds);
+            int? steadyFrom = null;
+            var wall = new Stopwatch();
+            using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
+            var phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
+            var phaseFrames = new int[phaseBytes.Length];
+            var sizes = new Dictionary<long, int>(4096);
+            world.MeasurePhases = sampler is not null;
+            try
+            {
+                while (!loop.IsOver)
+                {
+                    if (options.Targets > 0) RaiseTargetLimit(options.Targets);
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    int gen0 = GC.CollectionCount(0);
+                    var stepping = world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero;
+                    bool measuring = steadyFrom is { } from && loop.FramesRun - from >= warmupFrames;
+                    if (measuring) wall.Start();
+                    if (sampler is not null) sampler.Sampling = measuring;
+                    loop.RunFrame();
+                    wall.Stop();
+                    if (steadyFrom is null && GameController.CurrentState == GameController.GameState.Playing)
+                    {
+                        steadyFrom = loop.FramesRun;
+                        // A crowd stays a crowd: the bot stops shooting once the game is under way.
+                        if (options.Targets > 0) world.GetSystem<AutoplayBot>()!.Active = false;
+                    }
+                    if (!measuring) continue;
+                    figures.Add(report.UpdateSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                    if (sampler is not null)
+                    {
+                        foreach (var phase in Enum.GetValues<FramePhase>())
+                        {
+                            long b = world.Timings.Bytes(phase);
+                            phaseBytes[(int)phase] += b;
+                            if (b > 0) phaseFrames[(int)phase]++;
+                            if (b > 0) sizes[Math.Min(b, 100_000) / 16 * 16] = sizes.GetValueOrDefault(Math.Min(b, 100_000) / 16 * 16) + 1;
+                        }
+                    }
+                    physics.Add(((world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero) - stepping).TotalMilliseconds);
+                    targetCounts.Add(Target.Target_COUNT);
+                    if (figures.Count >= options.Frames) break;
+                }
+            }
+            finally
+            {
+                world.Shutdown();
+            }
+
+            double simulated = figures.Count * HeadlessHost.FrameSeconds;
+            double speed = simulated / wall.Elapsed.TotalSeconds;
+            double meanTargets = targetCounts.Count > 0 ? targetCounts.Average() : 0;
+            double physicsMs = physics.Count > 0 ? physics.Average() : 0;
+            Console.WriteLine($"play bench (headless): seed {options.Seed}, {figures.Count} frames of steady play ({simulated:F0} s simulated) in {wall.Elapsed.TotalSeconds:F2} s: {speed:F0}x real time");
+            figures.Print();
+            Console.WriteLine($"  targets: mean {meanTargets:F1}, max {(targetCounts.Count > 0 ? targetCounts.Max() : 0)}; physics per frame: mean {physicsMs:F4} ms ({(meanTargets > 0 ? physicsMs * 1000 / meanTargets : 0):F2} us per target)");
+            Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
+            sampler?.Print();
+            if (sampler is not null)
+            {
+                foreach (var phase in Enum.GetValues<FramePhase>()) Console.WriteLine($"  {phase}: {phaseBytes[(int)phase] / (double)Math.Max(1, figures.Count):F1} bytes per frame, in {phaseFrames[(int)phase]} frames");
+                Console.WriteLine("  phase allocations by size: " + string.Join(", ", sizes.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key}B x{p.Value}")));
+            }
+
+            Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
+            return 0;
+        }
+
+        /// <summary>Many more targets at once than the levels allow, and a game that never ends for want of lives.</summary>
+        private static void RaiseTargetLimit(int limit)
+        {
+            GameController.CHEAT_MODE = true;
+            if (GameController.instance is not { } game) return;
+            game.MAX_TARGETS = limit;
+            game.currentMaxFlyingTargets = limit / 2;
+            game.currentMaxWalkingTargets = limit - limit / 2;
+            game.currentMaxTargetsOnScreen = limit;
+            game.targetInvocationTimeInSeconds = 0.05f;
+        }
+
+        private static (double Renderer, double Bare) CompareWithBare(World world, RaylibBackend backend)
+        {
+            var list = world.GetSystem<RenderSystem>()!.DrawList;
+            var bare = backend.CaptureBareFrame(list);
+            const int Rounds = 15;
+            var drawn = new double[Rounds];
+            var bareDrawn = new double[Rounds];
+            for (int i = 0; i < Rounds; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                backend.DrawFrame(list, null);
+                long t1 = Stopwatch.GetTimestamp();
+                bare.Draw();
+                long t2 = Stopwatch.GetTimestamp();
+                drawn[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                bareDrawn[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            }
+
+            Array.Sort(drawn);
+            Array.Sort(bareDrawn);
+            return (drawn[Rounds / 2], bareDrawn[Rounds / 2]);
+        }
+
+        /// <summary>The world as the game makes it, its code compiled ahead on a worker as the game does.</summary>
+        private static World CreateWorld(IPlatform platform, PreferencesStore preferences, PlayOptions options)
+        {
+            _ = CodeWarmup.Start(typeof(TitleScene).Assembly, typeof(World).Assembly);
+            GameSettings.Load(null);
+            var world = new World(platform, preferences);
+            world.App.ProductName = GameInfo.ProductName;
+            world.Random.Reseed(options.Seed);
+            var content = ContentLibrary.Load(world, cache: options.CacheDirectory is { } folder ? new ContentCache(folder) : null);
+            TitleScene.Register(world, content);
+            ScreenScenes.Register(world, content);
+            RateDialogResource.Register(world, content);
+            AutoplayBot.Attach(world);
+            world.Scenes.Load(ScreenScenes.FirstScene);
+            return world;
+        }
+    }
+
+    internal static class Runs
+    {
+        /// <summary>Runs this benchmark again in fresh processes and prints each figure's median over the runs.</summary>
+        public static int Repeat(int count, string[] args)
+        {
+            var rest = new List<string>(args);
+            int at = rest.IndexOf("--runs");
+            rest.RemoveRange(at, 2);
+            var values = new Dictionary<string, List<double>>();
+            var labels = new List<string>();
+            for (int run = 0; run < count; run++)
+            {
+                var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+                foreach (var arg in rest) start.ArgumentList.Add(arg);
+                using var process = Process.Start(start)!;
+                string output = process.StandardOutput.ReadToEnd();
+                process.WaitForExit();
+                string? result = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+                if (result is null)
+                {
+                    Console.Error.WriteLine($"run {run + 1} printed no figures (exit code {process.ExitCode})");
+                    continue;
+                }
+
+                Console.WriteLine(result);
+                foreach (var pair in result["RESULT ".Length..].Split(' '))
+                {
+                    var (key, text) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+                    if (!double.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out double value)) continue;
+                    if (!values.TryGetValue(key, out var list)) values[key] = list = new List<double>();
+                    if (!labels.Contains(key)) labels.Add(key);
+                    list.Add(value);
+                }
+            }
+
+            Console.WriteLine($"MEDIANS of {count} runs ({string.Join(' ', rest)}): " + string.Join(' ', labels.Select(k =>
+            {
+                var sorted = values[k].Order().ToList();
+                return $"{k}={sorted[sorted.Count / 2]:0.####}";
+            })));
+            return 0;
+        }
+    }
+
+    internal sealed class Figures(int capacity)
+    {
+        private readonly List<double> ms = new(capacity);
+        private long bytes;
+        private long collections;
+
+        public int Count => ms.Count;
+
+        public double Max => ms.Count > 0 ? ms.Max() : 0;
+
+        public double BytesPerFrame => ms.Count > 0 ? bytes / (double)ms.Count : 0;
+
+        public double Gen0PerFrame => ms.Count > 0 ? collections / (double)ms.Count : 0;
+
+        public void Add(double frameMs, long frameBytes, int gen0)
+        {
+            ms.Add(frameMs);
+            bytes += frameBytes;
+            collections += gen0;
+        }
+
+        public int Over(double limit) => ms.Count(m => m > limit);
+
+        public double Percentile(double percent)
+        {
+            if (ms.Count == 0) return 0;
+            var sorted = ms.OrderBy(v => v).ToArray();
+            int index = (int)Math.Ceiling(percent / 100.0 * sorted.Length) - 1;
+            return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+        }
+
+        public void Print()
+        {
+            Console.WriteLine($"  frame ms: median {Percentile(50):F3}  p95 {Percentile(95):F3}  max {Max:F3}; over 33 ms: {Over(33)}");
+            Console.WriteLine($"  managed bytes per frame: {BytesPerFrame:F1}; gen-0 collections per frame: {Gen0PerFrame:F5}");
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Skyfowl.Engine;
+
+/// <summary>
+/// Copies every instance field of one object onto another of the same type, as a shallow clone would,
+/// without making a new object: how a recycled copy takes its template's values.
+/// </summary>
+internal static class FieldCopier
+{
+    private static readonly ConcurrentDictionary<Type, Action<object, object>> CopiersByType = new();
+
+    public static void Copy(object from, object to)
+    {
+        if (from.GetType() != to.GetType()) throw new ArgumentException($"Cannot copy a {from.GetType().Name} onto a {to.GetType().Name}.");
+        CopiersByType.GetOrAdd(from.GetType(), Build)(from, to);
+    }
+
+    private static Action<object, object> Build(Type type)
+    {
+        var method = new DynamicMethod("Copy" + type.Name, typeof(void), [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        for (var current = type; current is not null && current != typeof(object); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, current);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, current);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Stfld, field);
+            }
+        }
+
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Skyfowl.Engine;
+
+public sealed partial class World
+{
+    // A dead copy waits a few frames and two seconds of game time before it is made again, so that
+    // whatever still held it (contact exits, delayed destructions, tweens, a bot's aim) has let it go.
+    private const int RecycleAfterFrames = 3;
+    private const double RecycleAfterSeconds = 2.0;
+
+    private readonly Dictionary<GameObject, List<CopyRecord>> deadCopies = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The trees of a recycling template's copies: which template object and component each part was
+    /// made from, in the order the copy was made, and the look-up from template to copy.
+    /// </summary>
+    internal sealed class CopyRecord(GameObject template)
+    {
+        public readonly GameObject Template = template;
+        public readonly List<GameObject> Sources = new();
+        public readonly List<GameObject> Objects = new();
+        public readonly List<int> ParentIndex = new();
+        /// <summary>Per object, where its components start in <see cref="Originals"/> and <see cref="Copies"/>.</summary>
+        public readonly List<int> FirstComponent = new();
+        public readonly List<Behaviour> Originals = new();
+        public readonly List<Behaviour> Copies = new();
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<object?> Kept = new();
+        public readonly List<object?> Buffers = new();
+        public readonly HashSet<object> Made = new(ReferenceEqualityComparer.Instance);
+        public int DiedInFrame;
+        public double DiedAtTime;
+    }
+
+    /// <summary>A copy root of a recycling template was destroyed: its tree may be made again later.</summary>
+    private void KeepDeadCopy(GameObject root)
+    {
+        var record = root.Copy!;
+        if (record.Template.IsDestroyed) return;
+        record.DiedInFrame = Time.FrameCount;
+        record.DiedAtTime = Time.TimeAsDouble;
+        if (!deadCopies.TryGetValue(record.Template, out var list)) deadCopies[record.Template] = list = new List<CopyRecord>();
+        list.Add(record);
+    }
+
+    /// <summary>Lets go of the dead copies of templates that are gone.</summary>
+    private void ForgetDeadCopiesOfDestroyedTemplates()
+    {
+        List<GameObject>? gone = null;
+        foreach (var template in deadCopies.Keys)
+        {
+            if (template.IsDestroyed) (gone ??= new()).Add(template);
+        }
+
+        if (gone is null) return;
+        foreach (var template in gone) deadCopies.Remove(template);
+    }
+
+    private CopyRecord? TakeDeadCopy(GameObject template)
+    {
+        if (!deadCopies.TryGetValue(template, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var record = list[i];
+            if (Time.FrameCount - record.DiedInFrame < RecycleAfterFrames || Time.TimeAsDouble - record.DiedAtTime < RecycleAfterSeconds) continue;
+            list.RemoveAt(i);
+            // A part taken out of the tree and still alive, or a template that changed since, rules the tree out.
+            if (AllDead(record) && SameShape(record)) return record;
+            i--;
+        }
+
+        return null;
+    }
+
+    private static bool AllDead(CopyRecord record)
+    {
+        foreach (var obj in record.Objects)
+        {
+            if (!obj.IsDestroyed) return false;
+        }
+
+        return true;
+    }
+
+    private static bool SameShape(CopyRecord record)
+    {
+        int index = 0, component = 0;
+        return Matches(record, record.Template, ref index, ref component) && index == record.Sources.Count && component == record.Originals.Count;
+    }
+
+    private static bool Matches(CopyRecord record, GameObject source, ref int index, ref int component)
+    {
+        if (index >= record.Sources.Count || !ReferenceEquals(record.Sources[index], source)) return false;
+        index++;
+        foreach (var c in source.ComponentList)
+        {
+            if (c is not Behaviour original || original.IsDestroyed) continue;
+            if (component >= record.Originals.Count || !ReferenceEquals(record.Originals[component], original)) return false;
+            component++;
+        }
+
+        var children = source.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!Matches(record, children[i].GameObject, ref index, ref component)) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Makes a dead copy's tree again from its template, as copying would make a new one.</summary>
+    private GameObject Revive(CopyRecord record, Transform? parent)
+    {
+        for (int i = 0; i < record.Objects.Count; i++)
+        {
+            var source = record.Sources[i];
+            var obj = record.Objects[i];
+            var objParent = i == 0 ? parent : record.Objects[record.ParentIndex[i]].Transform;
+            if (objParent is { IsDestroyed: true }) throw new InvalidOperationException($"Parent '{objParent.GameObject.Name}' is destroyed.");
+            obj.Revive(source.Name, objParent?.GameObject.Scene ?? Scenes.SceneForNewObjects, source.ActiveSelf);
+            if (objParent is null)
+            {
+                obj.Scene.Roots.Add(obj);
+                obj.ActiveInHierarchy = obj.ActiveSelf;
+            }
+            else
+            {
+                objParent.AddChildUnchecked(obj.Transform);
+                obj.ActiveInHierarchy = obj.ActiveSelf && objParent.GameObject.ActiveInHierarchy;
+            }
+
+            obj.Tag = source.Tag;
+            obj.Layer = source.Layer;
+            obj.Transform.CopyLocalPoseFrom(source.Transform);
+            int end = i + 1 < record.Objects.Count ? record.FirstComponent[i + 1] : record.Copies.Count;
+            for (int k = record.FirstComponent[i]; k < end; k++)
+            {
+                var copy = record.Copies[k];
+                ReferenceRemapper.Keep(copy, record.Kept);
+                record.Buffers.Add(copy.TakeSpareBuffer());
+                copy.ReviveFrom(record.Originals[k]);
+                copy.ResetForCopy();
+                Attach(obj, copy);
+                WakeOrDefer(copy);
+            }
+        }
+
+        int kept = 0;
+        foreach (var copy in record.Copies) ReferenceRemapper.Remap(copy, record.Map, record.Kept, ref kept, record.Made);
+        record.Kept.Clear();
+        return record.Objects[0];
+    }
+
+    private static void Note(CopyRecord record, GameObject source, GameObject copy, Transform? parent)
+    {
+        record.ParentIndex.Add(parent is null || record.Objects.Count == 0 ? -1 : record.Objects.IndexOf(parent.GameObject));
+        record.Sources.Add(source);
+        record.Objects.Add(copy);
+        record.FirstComponent.Add(record.Copies.Count);
+        if (record.Objects.Count == 1) copy.Copy = record;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Skyfowl.Engine;
+
+namespace Skyfowl.Content;
+
+/// <summary>
+/// The made content (painted art, synthesised sound) kept on disk so later runs start without making it
+/// again. Files are named by the content's version (the game code that makes them), so a new build never
+/// reads an old one's; a file that is missing, short or fails its checksum is made again and rewritten,
+/// and the first damaged one of a run is reported in one log line. Never throws: at worst nothing is cached.
+/// </summary>
+public sealed class ContentCache
+{
+    private const uint Magic = 0x43594B53; // "SKYC"
+    private const int HeaderBytes = 4 + 8 + 8;
+    private int warned;
+
+    public ContentCache(string directory, string? version = null)
+    {
+        Directory = directory;
+        Version = version ?? typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    }
+
+    public string Directory { get; }
+
+    /// <summary>The content version the files are named by.</summary>
+    public string Version { get; }
+
+    /// <summary>The cache in the user's cache folder, or null when there is none.</summary>
+    public static ContentCache? ForUser() => AppPaths.CacheDirectory() is { } folder ? new ContentCache(folder) : null;
+
+    public string PathOf(string name) => Path.Combine(Directory, $"{name}.{Version}.bin");
+
+    /// <summary>The stored bytes of <paramref name="name"/>, or null when there are none or they are damaged.</summary>
+    public byte[]? Read(string name)
+    {
+        string path = PathOf(name);
+        byte[] file;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged(path, e.Message);
+            return null;
+        }
+
+        if (file.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(file) != Magic)
+        {
+            Damaged(path, "not a cache file");
+            return null;
+        }
+
+        long length = BinaryPrimitives.ReadInt64LittleEndian(file.AsSpan(4));
+        ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(12));
+        if (length != file.Length - HeaderBytes)
+        {
+            Damaged(path, "cut short");
+            return null;
+        }
+
+        var payload = file.AsSpan(HeaderBytes);
+        if (Checksum(payload) != sum)
+        {
+            Damaged(path, "checksum mismatch");
+            return null;
+        }
+
+        return payload.ToArray();
+    }
+
+    /// <summary>Stores <paramref name="payload"/> as <paramref name="name"/> (whole or not at all), and drops the files other versions left of it.</summary>
+    public void Write(string name, ReadOnlySpan<byte> payload)
+    {
+        string path = PathOf(name);
+        string temporary = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt64LittleEndian(header[4..], payload.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(header[12..], Checksum(payload));
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(header);
+                stream.Write(payload);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            foreach (var old in System.IO.Directory.EnumerateFiles(Directory, name + ".*.bin"))
+            {
+                if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Content cache: could not write {path}: {e.Message}");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: the next run makes the content again.
+            }
+        }
+    }
+
+    private void Damaged(string path, string why)
+    {
+        if (Interlocked.Exchange(ref warned, 1) == 0) Log.Warning($"Content cache: {path} is damaged ({why}); making it again");
+    }
+
+    /// <summary>A 64-bit multiply-rotate sum over the bytes: quick, and any flipped byte changes it.</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong hash = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (ulong word in words) hash = (ulong.RotateLeft(hash ^ word, 29) + 0x632BE59BD9B4E019UL) * 0x9E3779B97F4A7C15UL;
+        for (int i = words.Length * 8; i < data.Length; i++) hash = (ulong.RotateLeft(hash ^ data[i], 29) + 0x632BE59BD9B4E019UL) * 0x9E3779B97F4A7C15UL;
+        return hash;
+    }
+}
