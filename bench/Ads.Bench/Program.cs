@@ -147,13 +147,14 @@ int offThread = AdsMainThread.OffThreadReaches;
 Console.WriteLine($"Ads stress: {cycles} load/show/close cycles in {seconds:F2} s ({cycles / seconds:F0} cycles/s), {frames} frames, seed {seed}");
 Console.WriteLine($"  interstitials shown {shown}, failed to show {showFailed}, not loaded (no fill / pending) {notLoaded}, requests refused by the cap {refused}");
 Console.WriteLine($"  rewarded videos shown {rewardedShown}, consent changes (all ads dropped) {consentChanges}, requests {requestCount}");
-Console.WriteLine($"  network events {network.EventsRaised} on {eventThreads.Count} worker threads seen by the reward listener (main thread among them: {eventThreads.ContainsKey(main)})");
+bool rewardsOnMain = eventThreads.Keys.All(t => t == main);
+Console.WriteLine($"  network events {network.EventsRaised}; the reward listener heard its outcomes on {eventThreads.Count} thread(s), the main thread only: {rewardsOnMain}");
 Console.WriteLine($"  load waits (requested loads): median {waits[waits.Count / 2]:F2} ms, 99th {waits[(int)(waits.Count * 0.99)]:F2} ms, max {waits[^1]:F2} ms");
 Console.WriteLine($"  ads alive after dropping all: {leaked}; engine reached off the main thread: {offThread}; error lines: {errors}");
 Console.WriteLine($"  managed heap after a full collection: {memoryBefore / 1024.0:F0} KB before, {memoryAfter / 1024.0:F0} KB after with the request log of {requestCount} entries, {memoryWithoutLog / 1024.0:F0} KB once it is cleared");
 network.Dispose();
 world.Shutdown();
-return leaked == 0 && offThread == 0 && errors == 0 ? 0 : 1;
+return leaked == 0 && offThread == 0 && errors == 0 && rewardsOnMain ? 0 : 1;
 
 void Step(double seconds)
 {

@@ -57,6 +57,11 @@ public partial class AdMobController : Behaviour
     public static volatile bool shouldLoadRewardInterstitialAdSignalReceived;
     public static volatile bool shouldHandleBannerAdReceived;
 
+    /// <summary>A full-screen ad went away (closed or failed); the screens bring their music back.</summary>
+    public static volatile bool fullscreenAdEndedSignal;
+
+    internal static void SignalFullscreenEnded() => fullscreenAdEndedSignal = true;
+
     /// <summary>The game's own test devices (one is listed twice, as shipped).</summary>
     public static string[] testDevices =
     {
@@ -317,6 +322,8 @@ public partial class AdMobController : Behaviour
         USE_SEND_MESSAGETO_SIGNAL_LOAD_NEW_AD = false;
         shouldLoadInterstitialAdSignalReceived = shouldLoadRewardedBasedVideoAdSignalReceived = false;
         shouldLoadRewardInterstitialAdSignalReceived = shouldHandleBannerAdReceived = false;
+        fullscreenAdEndedSignal = false;
+        RewardOutcomes.ResetForTests();
         _instance = null;
         audioVolume = 0f;
         interstitialShowPendingTicks = 0L;

@@ -223,6 +223,7 @@ public partial class AdMobController
         Log.Info(received);
         Interlocked.Exchange(ref interstitialShowPendingTicks, 0L);
         isInterstitialOpen = false;
+        SignalFullscreenEnded();
         foreach (var listener in InterstitialAdListener.Registered())
         {
             Log.Info(calling + listener.ObjectName);

@@ -268,6 +268,7 @@ public partial class AdMobController
     public static void HandleRewardBasedVideoRewarded(object? sender, Reward reward)
     {
         isRewardVideoCompleted = true;
+        RewardOutcomes.Rewarded(sender);
         Log.Info("AdMobController::HandleRewardBasedVideoRewarded event received for " + Text(reward.Amount) + " " + reward.Type);
     }
 
@@ -275,14 +276,10 @@ public partial class AdMobController
     {
         bool completed = isRewardVideoCompleted;
         Log.Info("AdMobController::HandleRewardBasedVideoClosed event received isRewardVideoCompleted=" + Text(completed));
-        foreach (var listener in RewardAdListener.Registered())
-        {
-            if (completed) listener.OnRewardVideoCompleted();
-            else listener.OnRewardVideoIncomplete();
-            listener.OnRewardVideoClosed();
-        }
-
+        // The listeners hear completed-or-incomplete, then closed, on the main thread.
+        RewardOutcomes.Closed(sender);
         if (completed) isRewardVideoLoaded = false;
+        SignalFullscreenEnded();
         SignalRewardVideoReload();
         Log.Info("AdMobController::HandleRewardBasedVideoClosed, setting shouldLoadRewardedBasedVideoAdSignalReceived to true");
     }
@@ -292,7 +289,8 @@ public partial class AdMobController
 
     private static void RewardVideoFailedToShow()
     {
-        foreach (var listener in RewardAdListener.Registered()) listener.OnRewardVideoFailedToShow();
+        RewardOutcomes.FailedToShow();
+        SignalFullscreenEnded();
         isRewardVideoLoaded = false;
         SignalRewardVideoReload();
     }
@@ -338,7 +336,8 @@ public partial class AdMobController
     public static void HandleRewardInterstitialAdFailedToPresent(object? sender, AdErrorEventArgs args)
     {
         Log.Info("AdMobController::Rewarded interstitial ad has failed to present." + args.Message);
-        foreach (var listener in RewardAdListener.Registered()) listener.OnRewardVideoFailedToShow();
+        RewardOutcomes.FailedToShow();
+        SignalFullscreenEnded();
         SignalRewardInterstitialReload();
     }
 
@@ -351,6 +350,9 @@ public partial class AdMobController
     public static void HandleRewardInterstitialAdDidDismiss(object? sender, EventArgs args)
     {
         Log.Info("AdMobController::Rewarded interstitial ad has dismissed presentation.");
+        // A dismissal is an outcome too: the listeners hear it, after the reward if there was one.
+        RewardOutcomes.Closed(sender);
+        SignalFullscreenEnded();
         SignalRewardInterstitialReload();
     }
 
@@ -361,10 +363,6 @@ public partial class AdMobController
     {
         isRewardInterstitialAdCompleted = true;
         Log.Info("AdMobController::UserEarnedRewardInterstitialCallback event received for " + Text(reward.Amount) + " " + reward.Type);
-        foreach (var listener in RewardAdListener.Registered())
-        {
-            listener.OnRewardVideoClosed();
-            listener.OnRewardVideoCompleted();
-        }
+        RewardOutcomes.Rewarded(rewardInterstitialAd);
     }
 }

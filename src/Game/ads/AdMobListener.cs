@@ -63,9 +63,15 @@ public class AdMobListener : Behaviour
         if (shouldHandleAppOpenAdClosed)
         {
             Log.Info("AdMobListener::Update shouldHandleAppOpenAdClosed=True");
-            // By name, so a screen without app-open handling is simply skipped.
-            foreach (var screen in FindObjectsOfType<ScreenController>()) screen.GameObject.SendMessage("OnAppOpenAdClosed");
+            foreach (var screen in FindObjectsOfType<ScreenController>()) screen.OnAppOpenAdClosed();
             shouldHandleAppOpenAdClosed = false;
+        }
+
+        RewardOutcomes.Deliver();
+        if (AdMobController.fullscreenAdEndedSignal)
+        {
+            AdMobController.fullscreenAdEndedSignal = false;
+            foreach (var screen in FindObjectsOfType<ScreenController>()) screen.OnFullscreenAdEnded();
         }
 
         var settings = GenericGameSettings.instance;

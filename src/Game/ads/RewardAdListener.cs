@@ -3,8 +3,8 @@ using Skyfowl.Engine;
 namespace Skyfowl.Ads;
 
 /// <summary>
-/// The base of a screen that grants rewards: every enabled one hears every rewarded outcome. These are
-/// called on the network's thread; a derived listener that changes the scene must move that to the main thread.
+/// The base of a screen that grants rewards: every enabled one hears every rewarded outcome once, on the
+/// main thread (the ad listener hands them over each frame), for both rewarded kinds.
 /// </summary>
 public class RewardAdListener : Behaviour
 {

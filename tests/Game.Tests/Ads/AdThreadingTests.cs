@@ -8,7 +8,7 @@ namespace Skyfowl.Game.Tests.Ads;
 public class AdThreadingTests
 {
     [Fact]
-    public void Network_events_come_on_worker_threads_and_every_engine_call_stays_on_the_main_thread()
+    public void Network_events_come_on_worker_threads_and_the_game_hears_them_on_the_main_thread()
     {
         using var f = new AdsFixture(AdsFixture.Quick with { RewardedSeconds = 1 }, s => GenericGameSettings.allowRewardedVideoAds = true);
         Skyfowl.Content.GameSettings.Set("ads.android.rewarded_id", "pub-5380210846/6200031003");
@@ -29,8 +29,8 @@ public class AdThreadingTests
         // The listener took the reload signal after the close in a frame, on the main thread.
         Assert.False(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
         Assert.Contains("AdMobListener::Update shouldLoadRewardedBasedVideoAdSignalReceived=True", f.Log.Messages);
-        Assert.NotEmpty(seen.Threads);
-        Assert.DoesNotContain(main, seen.Threads);
+        // The reward outcomes and the closed message reach the game on the main thread.
+        Assert.Equal([main], seen.Threads.Distinct());
         Assert.Equal([main], f.Handler!.Threads.Distinct());
         Assert.True(AdsMainThread.Reaches > 0);
         Assert.Equal(0, AdsMainThread.OffThreadReaches);
@@ -139,7 +139,7 @@ public class AdThreadingTests
         }
     }
 
-    /// <summary>A reward screen: its handlers run where the network raises the outcome.</summary>
+    /// <summary>A reward screen that notes the thread its handlers run on.</summary>
     private sealed class RewardWitness : RewardAdListener
     {
         public ThreadWitness seen = null!;

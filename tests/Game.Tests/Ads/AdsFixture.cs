@@ -16,7 +16,7 @@ internal sealed class AdsFixture : IDisposable
     private DateTime utc = Start;
 
     public AdsFixture(DesktopAdOptions? options = null, Action<GenericGameSettings>? settings = null, Action<PreferencesStore>? storedBefore = null,
-        bool withSound = false)
+        bool withSound = false, Func<World, GameObject>? screen = null)
     {
         GameStatics.Reset();
         Clock = new ManualAdClock();
@@ -30,7 +30,9 @@ internal sealed class AdsFixture : IDisposable
             world.CreateObject("AdMobController").AddComponent<AdMobController>();
             world.CreateObject("AdMobListener").AddComponent<AdMobListener>();
             world.CreateObject(HouseAdView.ObjectName).AddComponent<HouseAdView>(v => v.network = Network);
-            Handler = world.CreateObject("ScreenController").AddComponent<ClosedSignalCatcher>();
+            if (screen is not null) AdsSceneObjects.WaitOverlay(world);
+            var screenObject = screen?.Invoke(world) ?? world.CreateObject("ScreenController");
+            Handler = screenObject.AddComponent<ClosedSignalCatcher>();
             world.CreateObject("InterstitialAdListener").AddComponent<InterstitialAdListener>(l => l.handler = Handler!.GameObject);
         }, 0f));
         storedBefore?.Invoke(Host.World.Preferences);
@@ -104,6 +106,18 @@ internal sealed class AdsFixture : IDisposable
         Assert.True(View.CloseShown());
         Seconds(0.3);
         Assert.False(AdMobController.isInterstitialOpen);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; the seconds it took, or null when it did not within <paramref name="limit"/>.</summary>
+    public double? SecondsUntil(Func<bool> condition, double limit)
+    {
+        for (int frames = 0; frames <= limit * HeadlessHost.FramesPerSecond; frames++)
+        {
+            if (condition()) return frames / (double)HeadlessHost.FramesPerSecond;
+            Frame();
+        }
+
+        return null;
     }
 
     public void Dispose()

@@ -25,23 +25,45 @@ public class RewardedAdTests
 
     private static OutcomeLog Outcomes(AdsFixture f) => f.World.FindObjectOfType<OutcomeLog>()!;
 
+    // Each outcome reaches the listener once, on the main thread, the reward before the close, for both kinds.
     [Theory]
-    [InlineData(6.0, "completed,closed")]
-    [InlineData(2.5, "incomplete,closed")]
-    public void A_rewarded_video_counts_down_on_its_panel_and_grants_the_reward_when_it_runs_out(double watched, string expected)
+    [InlineData(false, 6.0, "completed,closed")]
+    [InlineData(false, 2.5, "incomplete,closed")]
+    [InlineData(true, 6.0, "completed,closed")]
+    [InlineData(true, 2.5, "incomplete,closed")]
+    public void A_rewarded_ad_counts_down_on_its_panel_and_reports_its_outcome_once(bool interstitialKind, double watched, string expected)
     {
         using var f = Rewarded();
-        AdMobController.CreateRewardBasedVideo();
+        int main = Environment.CurrentManagedThreadId;
+        if (interstitialKind) AdMobController.CreateRewardBasedInterstitial();
+        else AdMobController.CreateRewardBasedVideo();
         f.Seconds(1.2);
-        Assert.True(AdMobController.IsRewardVideoReady());
-        AdMobController.ShowRewardVideo();
+        if (interstitialKind)
+        {
+            Assert.True(AdMobController.IsRewardInterstitialReady());
+            AdMobController.ShowRewardInterstitialAd();
+        }
+        else
+        {
+            Assert.True(AdMobController.IsRewardVideoReady());
+            AdMobController.ShowRewardVideo();
+        }
+
         f.Seconds(watched);
         Assert.True(f.View.Shown!.IsRewardedKind);
         Assert.Equal(watched > 5 ? "Reward earned!" : "Reward in 3", f.World.Find(HouseAdView.ObjectName + "/Fullscreen/Card/Countdown")!.GetComponent<Skyfowl.Engine.UIText>()!.Text);
         Assert.True(f.View.CloseShown());
-        f.Seconds(0.3);
+        f.Seconds(3);
 
         Assert.Equal(expected, string.Join(",", Outcomes(f).Seen));
+        Assert.Equal([main], Outcomes(f).Threads.Distinct());
+        if (interstitialKind)
+        {
+            Assert.Equal(watched > 5, AdMobController.isRewardInterstitialAdCompleted);
+            Assert.Single(f.Requests("rewarded_interstitial"));
+            return;
+        }
+
         Assert.Equal(watched > 5, AdMobController.isRewardVideoCompleted);
         // The listener takes the reload signal in the next frame, but requests are 30 s apart.
         Assert.False(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
@@ -50,21 +72,38 @@ public class RewardedAdTests
     }
 
     [Fact]
+    public void A_reward_that_arrives_just_after_the_close_still_comes_before_it()
+    {
+        using var f = Rewarded();
+        var ad = new object();
+        RewardOutcomes.Closed(ad);
+        f.Frame(3);
+        Assert.Empty(Outcomes(f).Seen);
+        RewardOutcomes.Rewarded(ad);
+        f.Frame(2);
+        Assert.Equal("completed,closed", string.Join(",", Outcomes(f).Seen));
+        f.Frame(20);
+        Assert.Equal(2, Outcomes(f).Seen.Count);
+    }
+
+    [Fact]
     public void Showing_a_video_that_is_not_ready_reports_a_failure_once_and_signals_a_reload()
     {
         using var f = Rewarded(AdsFixture.Quick with { Failure = AdFailureMode.NeverAnswer });
         AdMobController.Initialize();
         AdMobController.ShowRewardVideo();
-        Assert.Equal("failed", string.Join(",", Outcomes(f).Seen));
         Assert.True(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
         Assert.Null(f.Network.Presenting);
         f.Frame();
+        Assert.Equal("failed", string.Join(",", Outcomes(f).Seen));
         Assert.False(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
         Assert.Single(f.Requests("rewarded"));
+        f.Frame(20);
+        Assert.Single(Outcomes(f).Seen);
     }
 
     [Fact]
-    public void A_rewarded_interstitial_tells_closed_then_completed_and_requests_are_30_seconds_apart()
+    public void Rewarded_interstitial_requests_are_30_seconds_apart_and_a_dispose_lifts_the_limit()
     {
         using var f = Rewarded();
         AdMobController.CreateRewardBasedInterstitial();
@@ -78,8 +117,6 @@ public class RewardedAdTests
         f.Seconds(5.5);
         f.View.CloseShown();
         f.Seconds(0.3);
-        Assert.Equal("closed,completed", string.Join(",", Outcomes(f).Seen));
-        Assert.True(AdMobController.isRewardInterstitialAdCompleted);
         // Dismissed: the listener asks again, and 25 s after the first request that is still too soon.
         Assert.Single(f.Requests("rewarded_interstitial"));
 
@@ -135,6 +172,15 @@ public class RewardedAdTests
     private sealed class OutcomeLog : RewardAdListener
     {
         private readonly List<string> seen = new();
+        private readonly List<int> threads = new();
+
+        public IReadOnlyList<int> Threads
+        {
+            get
+            {
+                lock (seen) return threads.ToArray();
+            }
+        }
 
         public IReadOnlyList<string> Seen
         {
@@ -154,7 +200,11 @@ public class RewardedAdTests
 
         private void Add(string what)
         {
-            lock (seen) seen.Add(what);
+            lock (seen)
+            {
+                seen.Add(what);
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
         }
     }
 }

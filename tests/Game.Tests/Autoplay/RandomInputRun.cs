@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Ads;
 using Skyfowl.Autoplay;
 using Skyfowl.Content;
 using Skyfowl.Core;
@@ -23,6 +24,9 @@ public sealed class RandomInputRun
 
     /// <summary>How long the menu may go without a game started, no dialog shown, before a press on PLAY must start one.</summary>
     private const float MenuProbeSeconds = 8f;
+
+    /// <summary>A player who has not hit the close button by chance this long after it came closes the ad on purpose.</summary>
+    private const float AdPatienceSeconds = 6f;
 
     /// <summary>Time standing still with no pause shown and no F1 is never meant: a short grace covers a frame between toggles.</summary>
     private const float StandstillSeconds = 2f;
@@ -54,6 +58,7 @@ public sealed class RandomInputRun
     private int menuFrozenFrames;
     private int gameFrozenFrames;
     private int errorsSeen;
+    private int adFrames;
 
     /// <param name="newSession">A host with the game's scenes, the first screen loaded; the run disposes it.</param>
     public RandomInputRun(int seed, Func<HeadlessHost> newSession)
@@ -78,6 +83,9 @@ public sealed class RandomInputRun
     public int Actions { get; private set; }
 
     public int Frames => frame;
+
+    /// <summary>Full-screen ads (interstitials and the like) that came up over the game.</summary>
+    public int InterstitialsSeen { get; private set; }
 
     public void Run(double simulatedSeconds)
     {
@@ -109,6 +117,7 @@ public sealed class RandomInputRun
         pointerFrames = axisFrames = buttonFrames = 0;
         debugPause = false;
         menuIdleFrames = menuFrozenFrames = gameFrozenFrames = 0;
+        adFrames = 0;
         World.Preferences.SetInt(Sentinel, 1);
     }
 
@@ -159,6 +168,35 @@ public sealed class RandomInputRun
         if (f1 && timeScale == 0f && !pauseShown) debugPause = true;
         if (timeScale > 0f) debugPause = false;
         CheckStandstill(state, timeScale, pauseShown);
+        CheckAd();
+    }
+
+    /// <summary>A full-screen ad over the game: counted, and closed by hand if chance has not closed it.</summary>
+    private void CheckAd()
+    {
+        var view = World.FindObjectOfType<HouseAdView>();
+        if (view?.Shown is null)
+        {
+            adFrames = 0;
+            return;
+        }
+
+        if (adFrames++ == 0) InterstitialsSeen++;
+        if (!view.CloseButtonShowing)
+        {
+            if (adFrames > 30 * Fps) Fault("a full-screen ad showed no close button for 30 s");
+            return;
+        }
+
+        if (adFrames < AdPatienceSeconds * Fps) return;
+        ReleaseAll();
+        var rect = view.CloseButtonRect;
+        host.Press(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        StepFrame();
+        host.Release();
+        for (int i = 0; i < Fps && view.Shown is not null; i++) StepFrame();
+        if (view.Shown is not null) Fault("a full-screen ad did not close on its close button");
+        adFrames = 0;
     }
 
     private void CheckStandstill(GameController.GameState state, float timeScale, bool pauseShown)
@@ -198,10 +236,15 @@ public sealed class RandomInputRun
         else if (MenuIdle()) Fault("the menu ignored a press on PLAY with no dialog shown");
     }
 
-    /// <summary>The title's menu is up and nothing covers it: no confirm or consent dialog, options board or game-over board.</summary>
+    /// <summary>
+    /// The title's menu is up and nothing covers it: no confirm or consent dialog, options board, game-over
+    /// board, full-screen ad or its "Please wait".
+    /// </summary>
     private bool MenuIdle()
     {
         if (World.Scenes.ActiveSceneName != TitleScene.Name || GameController.CurrentState != GameController.GameState.Menu) return false;
+        if (World.FindObjectOfType<HouseAdView>()?.Shown is not null) return false;
+        if (AdMobController.pleaseWaitCanvas is { IsDestroyed: false } wait && wait.GameObject.ActiveInHierarchy) return false;
         if (Skyfowl.Consent.GDPRDialogController.isVisible) return false;
         var events = UIEvents.instance;
         if (events is null || Shown(events.exitConfirmDialog) || Shown(events.resetGameConfirmDialog) || Shown(events.acknowledgementDialog)) return false;

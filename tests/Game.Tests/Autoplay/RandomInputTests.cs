@@ -1,5 +1,8 @@
+using Skyfowl.Ads;
 using Skyfowl.Content;
+using Skyfowl.Game.Tests.Ads;
 using Skyfowl.Game.Tests.Title;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Autoplay;
 
@@ -13,10 +16,19 @@ public sealed class RandomInputTests
     [InlineData(3)]
     public void Ten_minutes_of_random_input_break_nothing(int seed)
     {
+        // The ad network keeps the frames' time, so ads load, show and can be closed within the run; the
+        // pacing is shortened so that the short sessions of a random player meet interstitials too.
         var run = new RandomInputRun(seed, () =>
         {
             GameStatics.Reset();
-            return TitleFixture.NewHost(ScreenScenes.FirstScene);
+            ScreenController.durationBeforeCanShowInterstitialInSeconds = 20f;
+            ScreenController.delayPerInterstitialInSeconds = 30f;
+            var clock = new ManualAdClock();
+            var network = new DesktopAdNetwork(DesktopAdOptions.FromSettings() with { Seed = seed }, clock);
+            AdMobController.Network = network;
+            var host = TitleFixture.NewHost(ScreenScenes.FirstScene);
+            AdClockDriver.Attach(host.World, clock, network);
+            return host;
         });
         try
         {
@@ -32,5 +44,6 @@ public sealed class RandomInputTests
         // The run reached the places worth testing: games, the probe of an idle menu, and a few answered dialogs.
         Assert.True(run.GamesStarted > 3, $"{run.GamesStarted} games");
         Assert.True(run.Actions > 1000, $"{run.Actions} actions");
+        Assert.True(run.InterstitialsSeen > 0, $"no interstitial came up in the run ({run.Sessions} sessions)");
     }
 }

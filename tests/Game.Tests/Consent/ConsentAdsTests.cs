@@ -7,7 +7,10 @@ using Skyfowl.Game.Tests.Title;
 
 namespace Skyfowl.Game.Tests.Consent;
 
-/// <summary>The answer reaches the ad network controller: consent extra set, every ad dropped, every screen told.</summary>
+/// <summary>
+/// The answer reaches the ad network controller: consent extra set, every ad dropped, every screen told;
+/// the screens then ask for new ads with the new choice and bring the top banner back.
+/// </summary>
 [Collection("Game statics")]
 public sealed class ConsentAdsTests
 {
@@ -25,6 +28,9 @@ public sealed class ConsentAdsTests
         f.Seconds(1.5);
         Assert.True(AdMobController.isBannerLoaded && AdMobController.IsFullscreenLoaded(), "the ads did not load");
         Assert.Equal("1", AdMobController.npa);
+        var oldBanner = AdMobController.bannerView;
+        var oldInterstitial = AdMobController.interstitial;
+        int requestsBefore = f.Network.RequestLog.Count;
 
         GDPRDialogController.CreateInstance(true);
         Assert.True(ConsentScene.StepUntil(() => f.Frame(), () => GDPRDialogController.isVisible, 4));
@@ -40,10 +46,15 @@ public sealed class ConsentAdsTests
 
         Assert.Equal(choice, f.World.Preferences.GetString(GDPRDialogController.PreferenceKey));
         Assert.Equal(npa, AdMobController.npa);
-        Assert.False(AdMobController.isBannerLoaded);
-        Assert.Null(AdMobController.bannerView);
-        Assert.False(AdMobController.IsFullscreenLoaded());
-        Assert.Null(AdMobController.interstitial);
         Assert.All(screens, s => Assert.Equal([choice], s.Choices));
+        Assert.NotSame(oldBanner, AdMobController.bannerView);
+        Assert.NotSame(oldInterstitial, AdMobController.interstitial);
+        var after = f.Network.RequestLog.Skip(requestsBefore).ToArray();
+        Assert.Contains(after, r => r.Kind == "banner");
+        Assert.Contains(after, r => r.Kind == "interstitial");
+        Assert.All(after, r => Assert.Equal(npa == "1", r.Extras.ContainsKey("npa")));
+        Assert.True(AdMobController.isBannerSetToVisibleByApp, "the top banner was not asked for again");
+        f.Seconds(1.5);
+        Assert.True(f.View.BannerShowing);
     }
 }

@@ -1,4 +1,5 @@
 using Skyfowl.Content;
+using System.Numerics;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Ads;
@@ -30,11 +31,38 @@ public static class AdsSceneObjects
             if (GameSettings.AdPreview.Length > 0) controller.AddComponent<AdPreview>(p => p.kind = GameSettings.AdPreview);
         }
 
+        if (world.FindObjectOfType<InterstitialWaitCanvas>(true) is null) WaitOverlay(world);
         if (AdMobListener.Instance is null) world.CreateObject("AdMobListener").AddComponent<AdMobListener>();
         if (world.FindObjectOfType<HouseAdView>(true) is null)
         {
             world.CreateObject(HouseAdView.ObjectName).AddComponent<HouseAdView>(v => v.art = Art(content));
         }
+    }
+
+    /// <summary>Drawn just under the house ads, so it stays behind an interstitial for its last second.</summary>
+    public const int WaitOverlaySortingOrder = HouseAdView.SortingOrder - 10;
+
+    // A dark veil over the whole window with the message and "Please wait" in the middle; the veil takes
+    // the presses meant for the screen beneath.
+    public static InterstitialWaitCanvas WaitOverlay(World world)
+    {
+        var root = world.CreateObject("InterstitialWaitCanvas");
+        root.AddComponent<Canvas>(c => c.SortingOrder = WaitOverlaySortingOrder);
+        var panel = SceneWidgets.UiPlace(world, "Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<UIRect>()!.StretchToParent();
+        panel.AddComponent<UIImage>(i => i.Color = new Color(0.02f, 0.03f, 0.08f, 0.8f));
+        var message = SceneWidgets.UiLabel(world, "MessageText", panel, "", 34f, new Color(0.96f, 0.9f, 0.76f), new Vector2(0.5f, 0.5f),
+            new Vector2(0f, 60f), new Vector2(900f, 60f)).GetComponent<UIText>();
+        var wait = SceneWidgets.UiLabel(world, "WaitMessageText", panel, "Please wait", 48f, Color.White, new Vector2(0.5f, 0.5f),
+            new Vector2(0f, -10f), new Vector2(900f, 80f)).GetComponent<UIText>();
+        var overlay = root.AddComponent<InterstitialWaitCanvas>(c =>
+        {
+            c.panel = panel;
+            c.messageTextField = message;
+            c.waitMessageTextField = wait;
+        });
+        // Left active: an inactive object would not be created until shown; the overlay hides its panel itself.
+        return overlay;
     }
 
     private static HouseAdArt Art(ContentLibrary content)

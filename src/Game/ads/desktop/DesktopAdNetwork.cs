@@ -159,17 +159,24 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
     public IRewardedAd CreateRewarded(string adUnitId) => new DesktopFullscreenAd(this, HouseAdKind.Rewarded, adUnitId);
 
     public void LoadRewardedInterstitial(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, string?> onLoaded)
+        => LoadPresented("rewarded_interstitial", HouseAdKind.RewardedInterstitial, adUnitId, request, onLoaded);
+
+    public void LoadAppOpen(string adUnitId, AdRequest request, Action<IAppOpenAd?, string?> onLoaded)
+        => LoadPresented("app_open", HouseAdKind.AppOpen, adUnitId, request, onLoaded);
+
+    // The kinds whose load hands the ad to a callback rather than raising an event on it.
+    private void LoadPresented<T>(string logKind, HouseAdKind kind, string adUnitId, AdRequest request, Action<T?, string?> onLoaded) where T : class
     {
-        Record("rewarded_interstitial", adUnitId, request);
+        Record(logKind, adUnitId, request);
         var outcome = DrawOutcome(out double delay);
         if (outcome == LoadOutcome.Silent) return;
         Pump.Schedule(delay, () =>
         {
             if (outcome == LoadOutcome.Filled)
             {
-                var ad = new DesktopFullscreenAd(this, HouseAdKind.RewardedInterstitial, adUnitId);
+                var ad = new DesktopFullscreenAd(this, kind, adUnitId);
                 ad.MarkLoaded();
-                onLoaded(ad, null);
+                onLoaded(ad as T, null);
             }
             else
             {

@@ -5,6 +5,7 @@ public enum HouseAdKind
     Interstitial,
     Rewarded,
     RewardedInterstitial,
+    AppOpen,
 }
 
 /// <summary>
@@ -12,7 +13,7 @@ public enum HouseAdKind
 /// <see cref="HouseAdView"/> draws it until the player closes it; a rewarded kind grants its reward when its
 /// countdown runs out on the network's clock.
 /// </summary>
-public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewardedInterstitialAd
+public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewardedInterstitialAd, IAppOpenAd
 {
     private readonly DesktopAdNetwork network;
     private readonly Lock gate = new();
@@ -51,6 +52,7 @@ public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewarde
     public event EventHandler? OnAdDidPresent;
     public event EventHandler? OnAdDidDismiss;
     public event EventHandler<AdValueEventArgs>? OnPaidEvent;
+    public event EventHandler? OnAdDidRecordImpression;
 
     public HouseAdKind Kind { get; }
 
@@ -60,7 +62,10 @@ public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewarde
 
     public bool IsDestroyed { get; private set; }
 
-    public bool IsRewardedKind => Kind != HouseAdKind.Interstitial;
+    public bool IsRewardedKind => Kind is HouseAdKind.Rewarded or HouseAdKind.RewardedInterstitial;
+
+    // The app-open and rewarded-interstitial kinds report through the present/dismiss events.
+    private bool PresentsKind => Kind is HouseAdKind.RewardedInterstitial or HouseAdKind.AppOpen;
 
     /// <summary>On the network's clock, when it went on screen.</summary>
     public double PresentedAt
@@ -149,9 +154,10 @@ public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewarde
 
         network.Pump.Schedule(network.Options.ShowDelay, () =>
         {
-            if (Kind == HouseAdKind.RewardedInterstitial)
+            if (PresentsKind)
             {
                 OnAdDidPresent?.Invoke(this, EventArgs.Empty);
+                if (Kind == HouseAdKind.AppOpen) OnAdDidRecordImpression?.Invoke(this, EventArgs.Empty);
                 OnPaidEvent?.Invoke(this, new AdValueEventArgs("USD", 1200));
             }
             else
@@ -165,7 +171,7 @@ public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewarde
     private void RaiseFailedToShow(string message)
     {
         var args = new AdErrorEventArgs(message);
-        if (Kind == HouseAdKind.RewardedInterstitial) OnAdFailedToPresent?.Invoke(this, args);
+        if (PresentsKind) OnAdFailedToPresent?.Invoke(this, args);
         else OnAdFailedToShow?.Invoke(this, args);
     }
 
@@ -200,7 +206,7 @@ public sealed class DesktopFullscreenAd : IInterstitialAd, IRewardedAd, IRewarde
 
     private void RaiseClosed()
     {
-        if (Kind == HouseAdKind.RewardedInterstitial) OnAdDidDismiss?.Invoke(this, EventArgs.Empty);
+        if (PresentsKind) OnAdDidDismiss?.Invoke(this, EventArgs.Empty);
         else OnAdClosed?.Invoke(this, EventArgs.Empty);
     }
 

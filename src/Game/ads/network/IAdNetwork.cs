@@ -26,6 +26,23 @@ public interface IAdNetwork
 
     /// <summary>Loads a rewarded interstitial; <paramref name="onLoaded"/> gets the ad or the error message.</summary>
     void LoadRewardedInterstitial(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, string?> onLoaded);
+
+    /// <summary>Loads an app-open ad (portrait); a network without them answers with an error.</summary>
+    void LoadAppOpen(string adUnitId, AdRequest request, Action<IAppOpenAd?, string?> onLoaded) => onLoaded(null, "No app-open ads on this network");
+}
+
+/// <summary>The full-screen ad meant for the moment the player comes back to the game.</summary>
+public interface IAppOpenAd
+{
+    event EventHandler<AdErrorEventArgs>? OnAdFailedToPresent;
+    event EventHandler? OnAdDidPresent;
+    event EventHandler? OnAdDidDismiss;
+    event EventHandler? OnAdDidRecordImpression;
+    event EventHandler<AdValueEventArgs>? OnPaidEvent;
+
+    void Show();
+
+    void Destroy();
 }
 
 public interface IBannerView

@@ -65,8 +65,12 @@ public static partial class TitleScene
             t.musicAudioClip = art.Sound(SoundNames.MusicMenu);
             t.gameOverUI = hud.Board;
             t.optionsDialogController = optionsBoard;
+            // The title keeps the banner: it follows pauses, minimising and the house ads' own pause.
+            t.shouldHandlePause = true;
         });
         _ = title;
+        // Tells the title when the game-over interstitial has closed.
+        world.CreateObject("InterstitialAdListener").AddComponent<Ads.InterstitialAdListener>(l => l.handler = screen);
 
         // Arrow keys: the icon row along the top, PLAY under it; the options board's buttons among themselves.
         Neighbours(sound, right: music, down: play);

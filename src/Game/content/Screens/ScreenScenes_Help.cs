@@ -98,6 +98,7 @@ public static partial class ScreenScenes
         {
             h.thanksDialog = thanks;
             h.musicAudioClip = content.Sound(SoundNames.MusicMenu);
+            h.shouldHandlePause = true;
         });
         screen.AddComponent<ButtonController>(c =>
         {

@@ -70,9 +70,19 @@ public class LoadingScreenController : ScreenController
             progressBar.MaxValue = 100f;
         }
 
-        // Ads: CanShowInterstitial(false) decides; until the ads exist no interstitial is ever allowed.
-        isWaitingToShowInterstitial = false;
-        shouldShowInterstitial = false;
+        if (shouldShowInterstitial && CanShowInterstitial(false))
+        {
+            Log.Info("LoadingScreenController shouldShowInterstitial=" + shouldShowInterstitial + " CanShowInterstitial is true");
+            HideBannerAd();
+            isWaitingToShowInterstitial = true;
+            shouldShowInterstitial = false;
+            if (icon is { IsDestroyed: false }) icon.SetActive(false);
+        }
+        else
+        {
+            isWaitingToShowInterstitial = false;
+            shouldShowInterstitial = false;
+        }
     }
 
     protected override void OnFrame()
@@ -83,13 +93,13 @@ public class LoadingScreenController : ScreenController
             {
                 isWaitingToShowInterstitial = false;
                 shouldShowInterstitial = false;
-                // Ads: ShowInterstitial()
+                ShowInterstitial();
             }
 
             return;
         }
 
-        // Ads: stop for this frame while IsInterstitialOpen().
+        if (IsInterstitialOpen()) return;
         if (icon is { IsDestroyed: false }) icon.SetActive(true);
 
         if (async is not null)

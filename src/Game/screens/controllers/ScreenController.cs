@@ -14,7 +14,7 @@ namespace Skyfowl.Screens;
 /// keeps the safe-area corners in world units, swaps in the scene's music, activates keypad navigation,
 /// pauses by time scale, stores the slider volumes and saves the preferences when the application quits.
 /// </summary>
-public class ScreenController : SectionController
+public partial class ScreenController : SectionController
 {
     /// <summary>The scene object that carries a scene's screen controller; buttons without a handler use it.</summary>
     public const string ObjectName = "ScreenController";
@@ -48,15 +48,12 @@ public class ScreenController : SectionController
     public string interstitialWaitOverlayMessage = "";
     public string interstitialWaitOverlayWaitMessage = "Please wait";
 
-    /// <summary>The in-app browser is showing a page.</summary>
-    public static bool isInAppBrowserOpen;
-
     /// <summary>Back to a fresh run's class-wide state, for tests.</summary>
     internal static void ResetScreenControllerForTests()
     {
         isFirstScene = true;
         startupTime = default;
-        isInAppBrowserOpen = false;
+        ResetAdStateForTests();
     }
 
     protected override void OnCreated()
@@ -77,7 +74,7 @@ public class ScreenController : SectionController
         if (isFirstScene)
         {
             isFirstScene = false;
-            startupTime = DateTime.UtcNow;
+            startupTime = AdMobController.UtcNow();
         }
     }
 
@@ -238,44 +235,6 @@ public class ScreenController : SectionController
     {
         World.Preferences.Save();
         Log.Info("ScreenController::OnApplicationQuit preferences saved");
-    }
-
-    // --- Advertising ---------------------------------------------------------------------------------
-
-    // Ads: built with the ad orchestration.
-    public virtual void SetupAds()
-    {
-    }
-
-    // Ads: built with the ad orchestration.
-    public virtual void HideBannerAd()
-    {
-    }
-
-    // Ads: built with the ad orchestration.
-    public virtual void SetBannerAdWasVisibleFlag(bool wasVisible)
-    {
-    }
-
-    // Ads: built with the ad orchestration.
-    public virtual void InvokeShowBannerAd(float delayInSeconds)
-    {
-    }
-
-    // Ads: built with the ad orchestration.
-    public virtual void CreateFullscreenAd()
-    {
-    }
-
-    // Ads: built with the ad orchestration.
-    public virtual void ShowBannerAd(bool shouldBeOnTop)
-    {
-    }
-
-    public void DisposeAllAds()
-    {
-        HideBannerAd();
-        AdMobController.DisposeAllAds();
     }
 
     /// <summary>Anything but a boxed float is refused: the stored volume stays as it was.</summary>

@@ -51,7 +51,7 @@ public class HelpScreenController : ScreenController
             Log.Warning("HelpScreenController: no HelpScrollingPlane in the scene");
         }
 
-        // Ads: AdMobController.HideBannerAd()
+        Skyfowl.Ads.AdMobController.HideBannerAd();
 
         if (pagesPlane is not null)
         {

@@ -162,7 +162,7 @@ public class UIEvents : Behaviour
 
     public void OnHelpDialogClosed()
     {
-        // Ads: ShowBannerAd(true) on the scene's screen controller, when it has one.
+        World.FindObjectOfType<ScreenController>()?.ShowBannerAd(true);
     }
 
     public void ShowOptionsDialog()

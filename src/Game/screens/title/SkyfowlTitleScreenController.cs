@@ -1,3 +1,4 @@
+using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Consent;
 using Skyfowl.Core;
@@ -15,6 +16,9 @@ namespace Skyfowl.Screens;
 public class SkyfowlTitleScreenController : TitleScreenController
 {
     public const float GameOverBoardDelaySeconds = 1f;
+
+    /// <summary>How long "Please wait" shows before the game-over interstitial.</summary>
+    public const float InterstitialWaitSeconds = 2f;
 
     /// <summary>The object carrying the <see cref="SkyfowlGameOverPopup"/>; the hunt HUD's board when unset.</summary>
     public GameObject? gameOverUI;
@@ -66,7 +70,7 @@ public class SkyfowlTitleScreenController : TitleScreenController
         }
 
         Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling ShowBannerAd");
-        // Ads: ShowBannerAd(true)
+        ShowBannerAd(true);
     }
 
     protected override void OnFrame()
@@ -116,12 +120,24 @@ public class SkyfowlTitleScreenController : TitleScreenController
     public void HideGameOverBoard()
     {
         SoundFxManager.GetInstance()?.StopAllSounds();
-        // Ads: when CanShowInterstitial(false): HideBannerAd(), make this object the interstitial listener's handler, ShowInterstitialWaitOverlayThenShowInterstitialUsingInvoke(2).
+        if (CanShowInterstitial(false))
+        {
+            HideBannerAd();
+            var listener = World.FindObjectOfType<InterstitialAdListener>();
+            if (listener is not null) listener.handler = GameObject;
+            ShowInterstitialWaitOverlayThenShowInterstitialUsingInvoke(InterstitialWaitSeconds);
+            // The title music comes back once the ad has gone, not under the overlay.
+            musicStoppedForAd = true;
+            return;
+        }
+
         MusicManager.GetInstance()?.SwapMusic(musicAudioClip);
     }
 
+    /// <summary>The interstitial closed (or none could be shown): the music and, a second later, the banner come back.</summary>
     public void OnInterstitialClosedSignalFromListener()
     {
+        OnFullscreenAdEnded();
         SetBannerAdWasVisibleFlag(true);
         InvokeShowBannerAd(1f);
     }
@@ -131,6 +147,8 @@ public class SkyfowlTitleScreenController : TitleScreenController
         Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling AdMob HideBannerAd");
         DisposeAllAds();
         SetupAds();
+        // The banner the consent button took down comes back with the new choice.
+        ShowBannerAd(true);
     }
 
     public override void OnGDPRButtonClicked() => OnGDPRButtonCLicked();

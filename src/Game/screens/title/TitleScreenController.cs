@@ -278,7 +278,7 @@ public class TitleScreenController : ScreenController
     {
         titleBoardController?.Show();
         optionsDialogController?.Hide();
-        // Ads: ShowBannerAd(true)
+        ShowBannerAd(true);
     }
 
     public void ShowOptionsBoard()

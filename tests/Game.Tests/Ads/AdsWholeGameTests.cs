@@ -1,0 +1,204 @@
+using Skyfowl.Ads;
+using Skyfowl.Audio;
+using Skyfowl.Autoplay;
+using Skyfowl.Content;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Title;
+using Skyfowl.Hunt;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Game.Tests.Ads;
+
+/// <summary>
+/// The real scenes with ads: a returning player plays three games in ten simulated minutes, goes back to
+/// the menu after each, and closes whatever ad comes up as a player would. The desktop network runs on a
+/// clock moved with each frame's real time.
+/// </summary>
+[Collection("Game statics")]
+public sealed class AdsWholeGameTests
+{
+    private const int Fps = HeadlessHost.FramesPerSecond;
+
+    public enum Network
+    {
+        Fills,
+        AlwaysFails,
+        NeverAnswers,
+    }
+
+    [Theory]
+    [InlineData(Network.Fills)]
+    [InlineData(Network.AlwaysFails)]
+    [InlineData(Network.NeverAnswers)]
+    public void Three_games_in_ten_minutes_show_the_game_over_interstitial_only_when_the_pacing_allows(Network kind)
+    {
+        var failure = kind switch
+        {
+            Network.AlwaysFails => AdFailureMode.AlwaysFail,
+            Network.NeverAnswers => AdFailureMode.NeverAnswer,
+            _ => AdFailureMode.None,
+        };
+        using var run = new AdsRun(new DesktopAdOptions { LoadDelayMin = 0.5, LoadDelayMax = 2, FillRate = 1, CloseButtonDelay = 3, Failure = failure, Seed = 3 });
+        var host = run.Host;
+        var world = host.World;
+        Assert.True(host.StepUntil(() => world.Scenes.ActiveSceneName == TitleScene.Name && world.Find(TitleScene.PlayButtonName) is not null, Fps * 10));
+        host.StepSeconds(3);
+        var title = world.FindObjectOfType<SkyfowlTitleScreenController>()!;
+        // The title asks for the top banner as it starts.
+        Assert.True(AdMobController.isBannerSetToVisibleByApp);
+        Assert.Equal(kind == Network.Fills, run.View.BannerShowing);
+        Assert.True(MusicOf(title), "no title music at the start");
+
+        // Menu waits before each game (a game left to itself lasts about 20 s): the first game ends before
+        // 165 s, the second after, the third less than 180 s after the second's interstitial.
+        double[] idle = [5, 150, 30];
+        float? lastShownAt = null;
+        int shown = 0;
+        for (int game = 0; game < idle.Length; game++)
+        {
+            host.StepSeconds(idle[game]);
+            run.Click(TitleScene.PlayButtonName);
+            Assert.True(host.StepUntil(() => GameController.CurrentState == GameController.GameState.Playing, Fps * 5), $"game {game + 1} did not start");
+            host.StepSeconds(2);
+            Assert.False(AdMobController.isBannerSetToVisibleByApp, "a banner during the hunt");
+            Assert.True(host.StepUntil(() => GUIManager.instance!.gameOverUI!.ActiveSelf, Fps * 240), $"game {game + 1} never ended");
+            host.StepSeconds(1.5);
+
+            float real = world.Time.RealtimeSinceStartup;
+            float now = world.Time.Time;
+            bool allowed = kind == Network.Fills && real >= 165 && (lastShownAt is null || now - lastShownAt.Value >= 180);
+            run.Click("GameOverUI", "MenuButton");
+            host.Step();
+            var overlay = AdMobController.pleaseWaitCanvas!;
+            Assert.Equal(allowed, overlay.GameObject.ActiveInHierarchy);
+            if (allowed)
+            {
+                Assert.Equal("Please wait", overlay.waitMessageTextField!.Text);
+                Assert.True(host.StepUntil(() => run.View.Shown is not null, Fps * 3), $"game {game + 1}: the interstitial never came");
+                Assert.False(MusicManager.GetInstance()!.IsPlaying(), "music under the interstitial");
+                Assert.False(run.View.BannerShowing);
+                lastShownAt = world.Time.Time;
+                shown++;
+                run.CloseTheAd();
+                Assert.False(overlay.GameObject.ActiveInHierarchy);
+            }
+            else
+            {
+                Assert.Null(run.View.Shown);
+            }
+
+            // Back on the menu: the music plays again and the top banner is wanted again within a few seconds.
+            Assert.True(host.StepUntil(() => MusicOf(title), Fps * 3), $"game {game + 1}: the title music did not come back");
+            Assert.True(host.StepUntil(() => AdMobController.isBannerSetToVisibleByApp, Fps * 8), $"game {game + 1}: the banner was not asked for again");
+            if (kind == Network.Fills) Assert.True(host.StepUntil(() => run.View.BannerShowing, Fps * 3), $"game {game + 1}: no banner on the menu");
+            Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+            AssertNotFrozen(host);
+        }
+
+        Assert.Equal(kind == Network.Fills ? 1 : 0, shown);
+        Assert.True(world.Time.RealtimeSinceStartup <= 600, "the three games took more than ten minutes");
+        Assert.Empty(host.LogCapture.Errors);
+        Assert.Equal(0, AdsMainThread.OffThreadReaches);
+    }
+
+    private static bool MusicOf(SkyfowlTitleScreenController title)
+    {
+        var music = MusicManager.GetInstance();
+        return music is not null && music.IsPlaying() && music.GetPlayingAudioClip() == title.musicAudioClip;
+    }
+
+    private static void AssertNotFrozen(HeadlessHost host)
+    {
+        float before = host.World.Time.Time;
+        host.StepSeconds(0.5);
+        Assert.True(host.World.Time.Time > before + 0.4f, "the game stands still");
+        Assert.False(host.World.App.IsPaused, "the game is still paused for an ad");
+    }
+}
+
+/// <summary>
+/// The game from its first screen with a stored consent, the desktop network on a clock that follows the
+/// frames' real time, so loads and close buttons take the simulated seconds they say.
+/// </summary>
+internal sealed class AdsRun : IDisposable
+{
+    public AdsRun(DesktopAdOptions options)
+    {
+        GameStatics.Reset();
+        Clock = new ManualAdClock();
+        Network = new DesktopAdNetwork(options, Clock);
+        AdMobController.Network = Network;
+        Host = TitleFixture.NewHost(ScreenScenes.FirstScene, storedConsent: "pa");
+        AdClockDriver.Attach(Host.World, Clock, Network);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ManualAdClock Clock { get; }
+
+    public DesktopAdNetwork Network { get; }
+
+    public HouseAdView View => Host.World.FindObjectOfType<HouseAdView>()!;
+
+    public void Click(string name)
+    {
+        var button = Host.World.Find(name) ?? throw new InvalidOperationException("No active button " + name);
+        Assert.True(ScreenPoints.TryCentre(Host.World, button, out var point), name + " is not on screen");
+        Host.Tap(point.X, point.Y);
+    }
+
+    public void Click(string parentName, string buttonName)
+    {
+        var parent = Host.World.Find(parentName) ?? throw new InvalidOperationException("No active object " + parentName);
+        var button = Util.FindInChildren(parent, buttonName) ?? throw new InvalidOperationException("No " + buttonName + " in " + parentName);
+        Assert.True(ScreenPoints.TryCentre(Host.World, button, out var point), parentName + "/" + buttonName + " is not on screen");
+        Host.Tap(point.X, point.Y);
+    }
+
+    /// <summary>Waits for the ad's close button and presses it, as a player would.</summary>
+    public void CloseTheAd()
+    {
+        Assert.True(Host.StepUntil(() => View.CloseButtonShowing, HeadlessHost.FramesPerSecond * 10), "the ad's close button never came");
+        var rect = View.CloseButtonRect;
+        Host.Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Assert.True(Host.StepUntil(() => View.Shown is null && !AdMobController.isInterstitialOpen, HeadlessHost.FramesPerSecond * 2), "the ad did not close");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Host.Dispose();
+            Network.Dispose();
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+}
+
+/// <summary>Moves the ad network's clock by each frame's real time and lets the events that fell due be raised.</summary>
+internal sealed class AdClockDriver : Behaviour
+{
+    private ManualAdClock? clock;
+    private DesktopAdNetwork? network;
+
+    public static void Attach(World world, ManualAdClock clock, DesktopAdNetwork network)
+    {
+        var obj = world.CreateObject("AdClockDriver");
+        world.KeepAlive(obj);
+        obj.AddComponent<AdClockDriver>(d =>
+        {
+            d.clock = clock;
+            d.network = network;
+        });
+    }
+
+    protected override void OnFrame()
+    {
+        clock?.Advance(Time.UnscaledDeltaTime);
+        network?.Settle();
+    }
+}
