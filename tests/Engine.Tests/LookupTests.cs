@@ -22,6 +22,13 @@ public class LookupTests
         Assert.Single(world.FindObjectsOfType<Marker>());
         Assert.Equal(2, world.FindObjectsOfType<Marker>(includeInactive: true).Count);
         Assert.Same(visible.GetComponent<Marker>(), world.FindObjectOfType<Marker>());
+
+        // Into a caller's list: what was in it goes, the same finds come in.
+        var found = new List<Marker> { hidden.GetComponent<Marker>()!, template.GetComponent<Marker>()! };
+        world.FindObjectsOfType(found);
+        Assert.Equal([visible.GetComponent<Marker>()!], found);
+        world.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(world.FindObjectsOfType<Marker>(includeInactive: true), found);
     }
 
     [Fact]

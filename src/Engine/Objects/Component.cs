@@ -80,6 +80,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>The copy is whole, new or made again (after <see cref="GiveSpareBuffer"/>): make what no spare gave.</summary>
+    internal virtual void CopyMade()
+    {
+    }
+
     /// <summary>
     /// Runs on a copy made by instantiation, after references into the copied tree were remapped and
     /// before the copy is created. Override to deep-copy private mutable state the copy must not share.

@@ -23,4 +23,11 @@ internal sealed class ParsedText
 
         return block;
     }
+
+    /// <summary>Parses again at the next read, whatever the text.</summary>
+    public void Forget()
+    {
+        parsed = false;
+        text = null;
+    }
 }

@@ -38,10 +38,11 @@ public sealed class TextMesh : Renderer
     /// <summary>Where the shadow sits from the text, in the text's own pixels, y up.</summary>
     public Vector2 ShadowOffset = new(2f, -2f);
 
-    private ParsedText parsed = new();
+    // A recycled copy takes back its last one instead of making a new one.
+    private ParsedText? parsed = new();
 
     /// <summary>The text as drawn: markup applied, one entry per line.</summary>
-    public TextBlock Lines => parsed.Of(Text, FontSize);
+    public TextBlock Lines => (parsed ??= new ParsedText()).Of(Text, FontSize);
 
     // The last measure, kept while the text, its sizes and the measure stay the same: culling and drawing
     // both ask for it every frame.
@@ -101,7 +102,19 @@ public sealed class TextMesh : Renderer
     protected internal override void OnInstantiated(Component original)
     {
         base.OnInstantiated(original);
-        parsed = new ParsedText();
+        parsed = null;
         measuredText = null;
     }
+
+    // A recycled copy takes back its last life's parsed lines, so making it again allocates nothing.
+    internal override object? TakeSpareBuffer() => parsed;
+
+    internal override void GiveSpareBuffer(object buffer)
+    {
+        if (parsed is not null || buffer is not ParsedText spare) return;
+        spare.Forget();
+        parsed = spare;
+    }
+
+    internal override void CopyMade() => parsed ??= new ParsedText();
 }

@@ -70,11 +70,13 @@ public sealed partial class World
                 }
 
                 record.Buffers.Clear();
+                foreach (var copy in record.Copies) copy.CopyMade();
                 if (callerMap is not null) foreach (var (from, to) in record.Map) callerMap[from] = to;
             }
             else
             {
                 foreach (var (original, copy) in copies) Instantiated(template, original, copy);
+                foreach (var (_, copy) in copies) copy.CopyMade();
             }
 
             return root;

@@ -60,12 +60,26 @@ public sealed partial class World
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        Walk(includeInactive, obj =>
-        {
-            obj.GetComponents(results);
-            return false;
-        });
+        FindObjectsOfType(results, includeInactive);
         return results;
+    }
+
+    /// <summary>As <see cref="FindObjectsOfType{T}(bool)"/>, into a list of the caller's (cleared first), so a repeated search allocates nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var scene in Scenes.LoadedList)
+        {
+            foreach (var root in scene.Roots) CollectFrom(root, includeInactive, results);
+        }
+    }
+
+    private static void CollectFrom<T>(GameObject obj, bool includeInactive, List<T> results) where T : class
+    {
+        if (obj.IsDormantHolder || obj.IsDestroyed) return;
+        if (!includeInactive && !obj.ActiveInHierarchy) return;
+        obj.GetComponents(results);
+        foreach (var child in obj.Transform.ChildList) CollectFrom(child.GameObject, includeInactive, results);
     }
 
     private static GameObject? FindByName(GameObject obj, string name)

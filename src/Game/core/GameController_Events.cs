@@ -78,7 +78,8 @@ public partial class GameController
 
     public void UpdateScoreDisplay()
     {
-        if (scoreText is not null) scoreText.Text = Digits(score);
+        string? scoreDigits = null;
+        if (scoreText is not null) scoreText.Text = scoreDigits = Digits(score);
         if (score > highScore)
         {
             // With no stored best the first points only set it; the popup comes once per scene at most.
@@ -91,7 +92,8 @@ public partial class GameController
             highScore = score;
         }
 
-        if (highScoreText is not null) highScoreText.Text = Digits(highScore);
+        // A new best reads the same digits as the score: one string for both.
+        if (highScoreText is not null) highScoreText.Text = highScore == score && scoreDigits is not null ? scoreDigits : Digits(highScore);
     }
 
     public void UpdateLivesIndicator()

@@ -158,8 +158,16 @@ public partial class GameController
         return templates[World.Random.Range(0, templates.Length)];
     }
 
+    private List<Target>? targetsFound;
+
     private void DestroyAllTargets()
     {
-        foreach (var target in World.FindObjectsOfType<Target>()) Destroy(target.GameObject);
+        // The list is reused between level changes; a call from inside the loop gets one of its own.
+        var targets = targetsFound ?? new List<Target>();
+        targetsFound = null;
+        World.FindObjectsOfType(targets);
+        foreach (var target in targets) Destroy(target.GameObject);
+        targets.Clear();
+        targetsFound = targets;
     }
 }

@@ -20,11 +20,19 @@ public partial class GameController
     private static float TransitionDuration(FlashTransition? transition) => transition?.duration ?? 0f;
 
     /// <summary>Arrows in flight or stuck in targets go; the one held on the bow stays.</summary>
+    private List<Arrow>? arrowsFound;
+
     private void DestroyLooseArrows()
     {
-        foreach (var arrow in World.FindObjectsOfType<Arrow>())
+        var arrows = arrowsFound ?? new List<Arrow>();
+        arrowsFound = null;
+        World.FindObjectsOfType(arrows);
+        foreach (var arrow in arrows)
         {
             if (!arrow.isPlaceholder) Destroy(arrow.GameObject);
         }
+
+        arrows.Clear();
+        arrowsFound = arrows;
     }
 }

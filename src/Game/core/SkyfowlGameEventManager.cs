@@ -61,10 +61,16 @@ public abstract class SkyfowlGameEventManager : GameEventManager
 
     public static void TriggerAddScore(int scoreToAdd)
     {
-        // Boxed only when someone listens: most hits in a menu or demo have no listener.
         if (addScoreHandlers.Count == 0) return;
-        addScoreHandlers.Raise(scoreToAdd, Call, "SkyfowlGameEventManager::TriggerAddScore");
+        addScoreHandlers.Raise(Boxed(scoreToAdd), Call, "SkyfowlGameEventManager::TriggerAddScore");
     }
+
+    // The points of a hit come from a few target values: each is boxed once and the box handed out again
+    // (a boxed int cannot be changed, so every handler still reads the value raised).
+    private static readonly object?[] Boxes = new object?[256];
+
+    private static object Boxed(int value)
+        => (uint)value < (uint)Boxes.Length ? Boxes[value] ??= value : value;
 
     public static void TriggerTargetEscaped(object sender) => targetEscapedHandlers.Raise(sender, Call, "SkyfowlGameEventManager::TriggerTargetEscaped");
 

@@ -12,6 +12,9 @@ public class NuvoPopupManager : Behaviour
 
     private PopupSet? currentPopupSet;
 
+    // Made once: every level-up popup would make a new one otherwise.
+    private Action<NuvoPopup>? onCompleted;
+
     internal PopupSet? Current => currentPopupSet;
 
     internal int QueuedCount => popupSets.Count;
@@ -19,7 +22,7 @@ public class NuvoPopupManager : Behaviour
     public bool AddPopup(NuvoPopup popup, object? param = null, object? param2 = null)
     {
         var set = new PopupSet { popup = popup, parameter = param, parameter2 = param2 };
-        popup.onPopupCompletedCallback = OnPopupCompletedCallback;
+        popup.onPopupCompletedCallback = onCompleted ??= OnPopupCompletedCallback;
         popupSets.Push(set);
         PlayNext();
         return true;

@@ -29,6 +29,15 @@ public class ScorePopupItem : Behaviour
 
     public static void ResetDelay() => delay = 0f;
 
+    // Targets are worth a handful of values: each number's text is made once, not at every hit.
+    private static readonly Dictionary<int, string> Texts = new();
+
+    private static string TextOf(int score)
+    {
+        if (!Texts.TryGetValue(score, out var text)) Texts[score] = text = score.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
+
     protected override void OnFirstFrame()
     {
         delay = Stagger;
@@ -37,7 +46,7 @@ public class ScorePopupItem : Behaviour
 
     public void BringItForward(int score)
     {
-        string text = score.ToString(CultureInfo.InvariantCulture);
+        string text = TextOf(score);
         if (myTextMesh is not null) myTextMesh.Text = text;
         if (myShadowTextMeshLeft is not null) myShadowTextMeshLeft.Text = text;
         if (myShadowTextMeshRight is not null) myShadowTextMeshRight.Text = text;

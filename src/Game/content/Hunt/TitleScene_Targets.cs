@@ -236,6 +236,8 @@ public static partial class TitleScene
             f.PingPong = pingPong;
         });
         body.AddComponent<TargetVisibilityChecker>();
+        // Part of the template, so a recycled target does not add it again at its first hit.
+        body.AddComponent<HitFlash>();
         return body;
     }
 
