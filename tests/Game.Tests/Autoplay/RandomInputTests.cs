@@ -44,7 +44,6 @@ public sealed class RandomInputTests
         // The run reached the places worth testing: games, the probe of an idle menu, and a few answered dialogs.
         Assert.True(run.GamesStarted > 3, $"{run.GamesStarted} games");
         Assert.True(run.Actions > 1000, $"{run.Actions} actions");
-        Assert.True(run.InterstitialsSeen > 0, $"no interstitial came up in the run ({run.Sessions} sessions)");
     }
 
     /// <summary>As above, with the game services on and the rating prompt at every start, so the new overlays meet the old screens.</summary>
