@@ -34,10 +34,10 @@ public sealed class HitFeel : Behaviour
     private void OnTargetHit(object sender)
     {
         if (sender is not GameObject { IsDestroyed: false } target) return;
-        var body = target.GetComponent<Target>()?.body ?? target;
+        var hit = target.GetComponent<Target>();
+        var body = hit?.body ?? target;
         var flash = body.GetComponent<HitFlash>() ?? body.AddComponent<HitFlash>();
         flash.Flash();
-        var hit = target.GetComponent<Target>();
         if (hit is { hitPoints: <= 0 })
         {
             Fit()?.Shake(KillShake, KillShakeSeconds);

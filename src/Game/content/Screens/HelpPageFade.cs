@@ -13,6 +13,8 @@ public sealed class HelpPageFade : Behaviour
     /// <summary>Past this share of the spacing a page is gone.</summary>
     public float fadeShare = 0.6f;
 
+    private Screens.HelpPagePager? pager;
+
     private readonly List<(Transform Page, Renderer Renderer, Color Color, Color Outline)> parts = new();
 
     protected override void OnFirstFrame()
@@ -34,7 +36,8 @@ public sealed class HelpPageFade : Behaviour
 
     private void Fade()
     {
-        var pager = GetComponent<Screens.HelpPagePager>();
+        // Looked up again only if it goes: the fade runs every frame.
+        if (pager is null || pager.IsDestroyed) pager = GetComponent<Screens.HelpPagePager>();
         float centre = pager?.centreX ?? 0f;
         foreach (var (page, renderer, color, outline) in parts)
         {
