@@ -1,4 +1,5 @@
 using System.Net;
+using Skyfowl.Engine;
 
 namespace Skyfowl.Consent;
 
@@ -39,7 +40,7 @@ public static class ConsentFetch
         deadline.CancelAfter(TimeOut);
         try
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (!AppInfo.IsWebAddress(url, out var uri))
             {
                 return new ConsentFetchResult(null, "not an http(s) address: " + url);
             }

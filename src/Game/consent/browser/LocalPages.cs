@@ -1,4 +1,3 @@
-using System.Reflection;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Consent.Browser;
@@ -30,6 +29,4 @@ public static class LocalPages
         typeof(LocalPages).Assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith("Skyfowl.Pages.", StringComparison.Ordinal))
             .Select(n => n["Skyfowl.Pages.".Length..]);
-
-    internal static Assembly Assembly => typeof(LocalPages).Assembly;
 }
