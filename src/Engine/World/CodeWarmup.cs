@@ -6,7 +6,8 @@ namespace Skyfowl.Engine;
 /// <summary>
 /// Compiles the game's code ahead of its first use, on a background thread, while the first screen shows.
 /// Building the title scene first runs some thousands of methods; compiled on the spot they make that one
-/// frame long enough to see.
+/// frame long enough to see. Code compiled ahead of time (a published build) is left alone: compiling it
+/// again would only cost memory.
 /// </summary>
 public static class CodeWarmup
 {
@@ -19,7 +20,10 @@ public static class CodeWarmup
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            foreach (var assembly in assemblies) Compile(assembly);
+            foreach (var assembly in assemblies)
+            {
+                if (!IsPrecompiled(assembly)) Compile(assembly);
+            }
             done.SetResult();
         })
         {
@@ -30,6 +34,23 @@ public static class CodeWarmup
         };
         thread.Start();
         return done.Task;
+    }
+
+    /// <summary>Whether the assembly's file carries native code compiled ahead (ReadyToRun).</summary>
+    public static bool IsPrecompiled(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (string.IsNullOrEmpty(assembly.Location)) return false;
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
     }
 
     private static void Compile(Assembly assembly)
