@@ -32,6 +32,9 @@ public sealed class ContentCache
 
     public string PathOf(string name) => Path.Combine(Directory, $"{name}.{Version}.bin");
 
+    /// <summary>Whether a file for <paramref name="name"/> is there (it may still turn out damaged when read).</summary>
+    public bool Has(string name) => File.Exists(PathOf(name));
+
     /// <summary>Where a stored payload is read to, given its length; a span of another length refuses it.</summary>
     public delegate Span<byte> PayloadTarget(int length);
 

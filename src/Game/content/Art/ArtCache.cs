@@ -98,6 +98,9 @@ internal static class ArtCache
         return painted;
     }
 
+    /// <summary>Whether the cache has a file for the background (whole or not: reading it tells).</summary>
+    public static bool HasBackground(ContentCache cache, ArtPiece piece) => cache.Has(ImagePrefix + piece.Name);
+
     private static PixelImage? ReadImage(ContentCache cache, string key, int width, int height)
     {
         byte[]? pixels = null;
