@@ -95,6 +95,7 @@ namespace Skyfowl.Play.Bench
             double? steadySince = null;
             double busiestItems = -1, busiestRatio = 0, busiestMs = 0, busiestBareMs = 0;
             var switchFrames = new List<double>(64);
+            var slowFrames = new List<string>(20);
             string scene = world.Scenes.ActiveSceneName;
             try
             {
@@ -138,6 +139,11 @@ namespace Skyfowl.Play.Bench
                     }
                     if (steadySince is not { } since || clock.Elapsed.TotalSeconds - since < WarmupSeconds) continue;
                     figures.Add(ms, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                    if (ms > 25 && slowFrames.Count < 20)
+                    {
+                        slowFrames.Add($"t={clock.Elapsed.TotalSeconds:F1}s level {GameController.instance?.levelNumber} update {report.UpdateSeconds * 1000:F1} + draw {report.DrawSeconds * 1000:F1} ms");
+                    }
+
                     if (report.ItemsDrawn > busiestItems)
                     {
                         // Outside the figures: this frame's draw list drawn by the renderer and as bare library calls, in turn.
@@ -159,6 +165,7 @@ namespace Skyfowl.Play.Bench
             figures.Print();
             if (!bare) Console.WriteLine($"  busiest frame ({busiestItems} items): renderer {busiestMs:F3} ms, bare replay {busiestBareMs:F3} ms, ratio {busiestRatio:F2}");
             if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms: {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
+            foreach (var slow in slowFrames) Console.WriteLine($"  frame over 25 ms: {slow}");
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
             Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
