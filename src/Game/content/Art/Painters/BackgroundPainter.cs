@@ -53,6 +53,14 @@ internal static class BackgroundPainter
             sheet.AddBackground(Names[i], Width, Height, c => Paint(c, theme));
         }
 
+        for (int i = 0; i < Names.Length; i++)
+        {
+            var top = Themes[i].SkyTop;
+            var zenith = Zenith(Names[i]);
+            sheet.Add(SkyHighName(Names[i]), 8, SkyHighHeight, 4f, SkyHighHeight * 0.5f,
+                c => c.Fill(Shape.Rect(0f, 0f, 8f, SkyHighHeight), (_, y) => SkyHighAt(zenith, top, y / SkyHighHeight)));
+        }
+
         for (int i = 0; i < CloudNames.Length; i++)
         {
             uint seed = 101u + (uint)i * 17u;
@@ -64,6 +72,25 @@ internal static class BackgroundPainter
 
     /// <summary>The colour at the very top of a backdrop's sky, which the sky above it goes on with.</summary>
     public static Color SkyTop(string name) => Themes[Index(name)].SkyTop;
+
+    /// <summary>The sky over a backdrop, for windows taller than its picture: its top colour at the bottom, deepening up to the zenith's.</summary>
+    public static string SkyHighName(string name) => name + "_high";
+
+    public const int SkyHighHeight = 256;
+
+    /// <summary>The deepest colour of a backdrop's sky, straight up, where the sky over it ends.</summary>
+    public static Color Zenith(string name)
+    {
+        var top = SkyTop(name);
+        return new Color(top.R * 0.5f, top.G * 0.62f, top.B * 0.82f, top.A);
+    }
+
+    /// <summary>Zenith at the top (0), the picture's top colour at the bottom (1), easing in toward the bottom.</summary>
+    private static Color SkyHighAt(Color zenith, Color top, float down)
+    {
+        float t = Math.Clamp(down, 0f, 1f);
+        return Color.Lerp(zenith, top, t * t * (3f - 2f * t));
+    }
 
     /// <summary>The tint of a backdrop's clouds.</summary>
     public static Color CloudTint(string name) => Themes[Index(name)].Cloud;
