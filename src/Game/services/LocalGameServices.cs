@@ -21,10 +21,12 @@ public class LocalGameServices : GameServicesProxy
     /// <summary>The canvas holding the panels; it goes when the store proves unusable.</summary>
     public GameObject? panels;
 
-    // The worker's: opened, used and closed on the worker thread only.
+    // Opened, used and closed on the worker thread only.
     private ServicesDatabase? database;
     private ServicesWorker? worker;
     private SharedBoardClient? sharedBoard;
+
+    // Main-thread view of the store: set when the opening's answer is delivered.
     private StoreState storeState = StoreState.Opening;
 
     // Main-thread view of who is signed in.
