@@ -19,7 +19,7 @@ public static class Backdrop
     private const float CloudTop = 60f, CloudBottom = 290f;
 
     /// <summary>How far up the sky deepens to the zenith's colour, in picture heights over its top.</summary>
-    private const float SkyHighHeights = 2f;
+    private const float SkyHighHeights = BackgroundPainter.SkyHighHeights;
 
     /// <summary>Where the high clouds float, in picture heights over its top.</summary>
     private const float HighCloudLow = 0.08f, HighCloudHigh = 1.2f;
@@ -62,6 +62,28 @@ public static class Backdrop
             r.Color = view.Color;
             r.SortingOrder = view.SortingOrder + 1;
         });
+
+        // A night's stars go on over the picture: two halves side by side, as painted (only their inside
+        // is drawn, so no texture edge wraps round into a line).
+        if (BackgroundPainter.HasStarSky(name))
+        {
+            var stars = sprite(BackgroundPainter.StarSkyName(name));
+            var rect = stars.Source;
+            var inside = new Sprite(stars.Texture, new PixelRect(rect.X + 1f, rect.Y + 1f, rect.Width - 2f, rect.Height - 2f), new Vector2(0.5f, 0.5f), stars.PixelsPerUnit);
+            float starHeight = BackgroundPainter.StarSkyHeight * unitsPerPixel;
+            for (int half = 0; half < 2; half++)
+            {
+                var part = world.CreateObject("StarSky", background.Transform);
+                part.Transform.LocalPosition = new Vector3((half - 0.5f) * size.X * 0.5f, size.Y * 0.5f + starHeight * 0.5f - unitsPerPixel, -0.07f);
+                part.Transform.LocalScale = new Vector3(size.X * 0.5f / inside.WorldSize.X, starHeight / inside.WorldSize.Y, 1f);
+                part.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = inside;
+                    r.Color = view.Color;
+                    r.SortingOrder = view.SortingOrder + 1;
+                });
+            }
+        }
 
         uint seed = 7u;
         foreach (char ch in name) seed = seed * 31u + ch;
