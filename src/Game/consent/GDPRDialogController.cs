@@ -46,6 +46,9 @@ public class GDPRDialogController : Behaviour
 
     public static GDPRDialogController? instance;
 
+    /// <summary>Starts the fetch of the consent document off the frame; a run with no network puts its own answer here.</summary>
+    internal static Func<string, CancellationToken, Task<ConsentFetchResult>> StartFetch = FetchOffFrame;
+
     public Animator? blackAreaAnimator;
     public bool alwaysShow;
 
@@ -79,7 +82,10 @@ public class GDPRDialogController : Behaviour
         isVisible = false;
         titleText = text1 = text2 = yesText = noText = null;
         instance = null;
+        StartFetch = FetchOffFrame;
     }
+
+    private static Task<ConsentFetchResult> FetchOffFrame(string url, CancellationToken token) => Task.Run(() => ConsentFetch.GetAsync(url, token));
 
     /// <summary>Opens the dialog unless one is open already.</summary>
     public static void CreateInstance(bool alwaysShow)
@@ -183,7 +189,7 @@ public class GDPRDialogController : Behaviour
         fetchCancel = new CancellationTokenSource();
         var token = fetchCancel.Token;
         long started = Stopwatch.GetTimestamp();
-        var fetch = Task.Run(() => ConsentFetch.GetAsync(url, token));
+        var fetch = StartFetch(url, token);
         // Polled here, so the rest runs on the main thread whenever the request ends. The deadline is
         // kept here as well: a busy thread pool must not hold the dialog past the time-out.
         yield return Wait.Until(() => fetch.IsCompleted || Stopwatch.GetElapsedTime(started) >= ConsentFetch.TimeOut);
