@@ -46,6 +46,9 @@ public class GDPRDialogController : Behaviour
 
     public static GDPRDialogController? instance;
 
+    /// <summary>A dialog is up or on its way: made, and not yet gone (it shows once the site has answered).</summary>
+    public static bool IsUp => isVisible || instance is { IsDestroyed: false };
+
     /// <summary>Starts the fetch of the consent document off the frame; a run with no network puts its own answer here.</summary>
     internal static Func<string, CancellationToken, Task<ConsentFetchResult>> StartFetch = FetchOffFrame;
 
@@ -129,6 +132,9 @@ public class GDPRDialogController : Behaviour
         if (url.Length == 0) url = GameSettings.SiteAddress + DocumentPath;
         gdprDialog1?.Hide();
         gdprDialog2?.Hide();
+        // From the press that asked, not only once the texts are in: a press on the screen behind in
+        // between would open or close something under the dialog.
+        hold.Take();
         Log.Info("playerHasMadeChoice=" + playerHasMadeChoice);
     }
 

@@ -195,8 +195,7 @@ public sealed class RandomInputRun
         if (resetShown && Shown(UIEvents.instance?.resetGameConfirmDialog)) overlays.Add("reset dialog");
         // A policy page opens over the overlay that offers it (LEARN MORE, PRIVACY) and gives it back when closed.
         int stacked = overlays.Count - (overlays.Contains("browser") ? 1 : 0);
-        // F1's debug freeze holds the consent dialog's delayed entrance while the board under it still takes presses (noted, left).
-        if (stacked > 1 && !debugPause) StackedFrames++;
+        if (stacked > 1) StackedFrames++;
         else StackedFrames = 0;
         if (StackedFrames == Fps) Fault("two overlays stacked for 1 s: " + string.Join(", ", overlays));
         OverlaysSeen.UnionWith(overlays);
