@@ -1,3 +1,4 @@
+using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Autoplay;
 using Skyfowl.Consent;
@@ -5,6 +6,7 @@ using Skyfowl.Engine;
 using Skyfowl.Game.Tests.Links;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Content;
+using Skyfowl.Hunt;
 using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Qa;
@@ -105,6 +107,57 @@ public sealed class NewPlayerFaultTests
 
         Assert.Contains("RateDialogController::BroadcastChoice", title.Host.LogCapture.Messages);
         Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    [Fact]
+    public void The_in_window_browsers_back_button_clicks_as_every_other_button_does()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        var sound = LongClick();
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Click("PrivacyButton");
+        Assert.True(title.Host.StepUntil(() => Skyfowl.Consent.Browser.InAppBrowser.Find(title.World) is not null, 15), "PRIVACY opened no page");
+        title.Host.StepSeconds(0.5);
+        int before = ClicksPlaying(sound);
+
+        title.Click(Skyfowl.Consent.Browser.InAppBrowser.ObjectName, "BackButton");
+        title.Host.Step();
+
+        Assert.Null(Skyfowl.Consent.Browser.InAppBrowser.Find(title.World));
+        Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    [Fact]
+    public void The_house_ads_close_button_clicks_as_every_other_button_does()
+    {
+        using var run = new Skyfowl.Game.Tests.Ads.AdsRun(new DesktopAdOptions { LoadDelayMin = 0.5, LoadDelayMax = 1, FillRate = 1, CloseButtonDelay = 2, Seed = 3 });
+        var host = run.Host;
+        Assert.True(host.StepUntil(() => host.World.Find(TitleScene.PlayButtonName) is not null, 30 * 10));
+        // The pacing lets the first game's interstitial through.
+        ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
+        host.StepSeconds(2);
+        run.Click(TitleScene.PlayButtonName);
+        Assert.True(host.StepUntil(() => GUIManager.instance!.gameOverUI!.ActiveSelf, 30 * 240), "the game never ended");
+        host.StepSeconds(1.5);
+        run.Click("GameOverUI", "MenuButton");
+        Assert.True(host.StepUntil(() => run.View.CloseButtonShowing, 30 * 10), "no interstitial with its close button came");
+        var sound = LongClick();
+        int before = ClicksPlaying(sound);
+
+        var rect = run.View.CloseButtonRect;
+        host.Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+
+        Assert.Null(run.View.Shown);
+        Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    /// <summary>A long click, so it is still heard a few frames after the press.</summary>
+    private static SoundFxManager LongClick()
+    {
+        var sound = SoundFxManager.GetInstance()!;
+        sound.buttonClickSound = AudioClip.Silent("click", 10f);
+        return sound;
     }
 
     private static int ClicksPlaying(SoundFxManager sound)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Audio;
 using Skyfowl.Content;
 using Skyfowl.Engine;
 using Skyfowl.Screens;
@@ -477,7 +478,12 @@ public sealed class InAppBrowser : Behaviour
         back.AddComponent<UIButton>(b =>
         {
             b.TargetImage = backImage;
-            b.AddClickHandler(Close);
+            // A button of the game's like any other: it clicks.
+            b.AddClickHandler(() =>
+            {
+                SoundFxManager.GetInstance()?.PlayClickSound();
+                Close();
+            });
         });
         var label = Place("Text", back);
         label.GetComponent<UIRect>()!.StretchToParent();
