@@ -305,7 +305,6 @@ public sealed class RandomInputRun
     private bool MenuIdle()
     {
         if (World.Scenes.ActiveSceneName != TitleScene.Name || GameController.CurrentState != GameController.GameState.Menu) return false;
-        if (World.FindObjectOfType<HouseAdView>()?.Shown is not null) return false;
         if (AdMobController.pleaseWaitCanvas is { IsDestroyed: false } wait && wait.GameObject.ActiveInHierarchy) return false;
         if (OverlaysUp().Count > 0) return false;
         var events = UIEvents.instance;
@@ -314,7 +313,7 @@ public sealed class RandomInputRun
         return World.FindObjectOfType<OptionsBoardController>() is not { } options || !options.IsVisible();
     }
 
-    /// <summary>The overlays that came with the consent, the policy pages, the rating prompt and the game services.</summary>
+    /// <summary>The overlays that came with the consent, the policy pages, the rating prompt, the game services and the full-screen ads.</summary>
     private List<string> OverlaysUp()
     {
         var up = new List<string>();
@@ -322,6 +321,7 @@ public sealed class RandomInputRun
         if (Skyfowl.Consent.Browser.InAppBrowser.Find(World) is not null) up.Add("browser");
         if (Skyfowl.Consent.RateDialogController.isVisible) up.Add("rating");
         if (Skyfowl.Services.ServicesOverlay.TakesInput(World)) up.Add("services");
+        if (World.FindObjectOfType<HouseAdView>()?.Shown is not null) up.Add("full-screen ad");
         return up;
     }
 
