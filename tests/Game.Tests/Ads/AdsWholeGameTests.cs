@@ -110,16 +110,10 @@ public sealed class AdsWholeGameTests
     [Fact]
     public void An_interstitial_waits_while_a_confirm_dialog_is_up_and_comes_once_it_is_answered()
     {
-        using var run = new AdsRun(new DesktopAdOptions { LoadDelayMin = 0.5, LoadDelayMax = 1, FillRate = 1, CloseButtonDelay = 2, Seed = 3 });
+        using var run = new AdsRun(AdsRun.Quick);
         var host = run.Host;
         var world = host.World;
-        Assert.True(host.StepUntil(() => world.Find(TitleScene.PlayButtonName) is not null, Fps * 10));
-        // The pacing lets the first game's interstitial through.
-        ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
-        host.StepSeconds(2);
-        run.Click(TitleScene.PlayButtonName);
-        Assert.True(host.StepUntil(() => GUIManager.instance!.gameOverUI!.ActiveSelf, Fps * 240), "the game never ended");
-        host.StepSeconds(1.5);
+        run.PlayAGameToItsEnd();
 
         var menu = Util.FindInChildren(world.Find("GameOverUI")!, "MenuButton")!;
         Assert.True(ScreenPoints.TryCentre(world, menu, out var point));
@@ -202,6 +196,20 @@ internal sealed class AdsRun : IDisposable
         var button = Util.FindInChildren(parent, buttonName) ?? throw new InvalidOperationException("No " + buttonName + " in " + parentName);
         Assert.True(ScreenPoints.TryCentre(Host.World, button, out var point), parentName + "/" + buttonName + " is not on screen");
         Host.Tap(point.X, point.Y);
+    }
+
+    /// <summary>Loads fill quickly, and the close button comes after 2 s.</summary>
+    public static DesktopAdOptions Quick => new() { LoadDelayMin = 0.5, LoadDelayMax = 1, FillRate = 1, CloseButtonDelay = 2, Seed = 3 };
+
+    /// <summary>On the title, with the pacing letting the first interstitial through, a game left to itself until its board shows.</summary>
+    public void PlayAGameToItsEnd()
+    {
+        Assert.True(Host.StepUntil(() => Host.World.Find(TitleScene.PlayButtonName) is not null, HeadlessHost.FramesPerSecond * 10), "the title never came");
+        ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
+        Host.StepSeconds(2);
+        Click(TitleScene.PlayButtonName);
+        Assert.True(Host.StepUntil(() => GUIManager.instance!.gameOverUI!.ActiveSelf, HeadlessHost.FramesPerSecond * 240), "the game never ended");
+        Host.StepSeconds(1.5);
     }
 
     /// <summary>Waits for the ad's close button and presses it, as a player would.</summary>

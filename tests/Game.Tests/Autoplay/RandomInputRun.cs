@@ -317,7 +317,9 @@ public sealed class RandomInputRun
     private List<string> OverlaysUp()
     {
         var up = new List<string>();
-        if (Skyfowl.Consent.GDPRDialogController.isVisible) up.Add("consent");
+        // A panel on screen: an answered dialog is still "visible" through its second of closing (and F1 can hold that second).
+        if (Skyfowl.Consent.GDPRDialogController.instance is { IsDestroyed: false } consent
+            && (consent.gdprDialog1 is { isVisible: true } || consent.gdprDialog2 is { isVisible: true })) up.Add("consent");
         if (Skyfowl.Consent.Browser.InAppBrowser.Find(World) is not null) up.Add("browser");
         if (Skyfowl.Consent.RateDialogController.isVisible) up.Add("rating");
         if (Skyfowl.Services.ServicesOverlay.TakesInput(World)) up.Add("services");

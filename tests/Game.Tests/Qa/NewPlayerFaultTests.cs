@@ -1,12 +1,11 @@
-using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Autoplay;
 using Skyfowl.Consent;
 using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Ads;
 using Skyfowl.Game.Tests.Links;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Content;
-using Skyfowl.Hunt;
 using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Qa;
@@ -131,15 +130,9 @@ public sealed class NewPlayerFaultTests
     [Fact]
     public void The_house_ads_close_button_clicks_as_every_other_button_does()
     {
-        using var run = new Skyfowl.Game.Tests.Ads.AdsRun(new DesktopAdOptions { LoadDelayMin = 0.5, LoadDelayMax = 1, FillRate = 1, CloseButtonDelay = 2, Seed = 3 });
+        using var run = new AdsRun(AdsRun.Quick);
         var host = run.Host;
-        Assert.True(host.StepUntil(() => host.World.Find(TitleScene.PlayButtonName) is not null, 30 * 10));
-        // The pacing lets the first game's interstitial through.
-        ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
-        host.StepSeconds(2);
-        run.Click(TitleScene.PlayButtonName);
-        Assert.True(host.StepUntil(() => GUIManager.instance!.gameOverUI!.ActiveSelf, 30 * 240), "the game never ended");
-        host.StepSeconds(1.5);
+        run.PlayAGameToItsEnd();
         run.Click("GameOverUI", "MenuButton");
         Assert.True(host.StepUntil(() => run.View.CloseButtonShowing, 30 * 10), "no interstitial with its close button came");
         var sound = LongClick();
