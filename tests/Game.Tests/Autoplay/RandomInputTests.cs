@@ -1,7 +1,5 @@
 using System.Text.RegularExpressions;
-using Skyfowl.Ads;
 using Skyfowl.Content;
-using Skyfowl.Game.Tests.Ads;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Screens;
 
