@@ -150,6 +150,29 @@ public sealed class ConsentFlowTests
         Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
     }
 
+    /// <summary>Under F1's freeze the dialog's entrance waits for game time; the board stays held meanwhile, and F2 lets it come.</summary>
+    [Fact]
+    public void Asked_for_under_the_debug_freeze_the_consent_dialog_holds_the_board_and_shows_after_F2()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        GDPRDialogController.StartFetch = (_, _) => Task.FromResult(new ConsentFetchResult(null, "no site in this test"));
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Host.PressKey(Key.F1);
+        Assert.Equal(0f, title.World.Time.TimeScale);
+        title.Click("GDPRButton");
+        Assert.True(title.Host.StepUntil(() => GDPRDialogController.instance is not null, 15), "AD CHOICES made no dialog");
+        title.Host.StepSeconds(1);
+        Assert.False(GDPRDialogController.isVisible);
+
+        title.Click("ResetGameButton");
+        title.Host.StepSeconds(0.5);
+        Assert.False(Shown(UIEvents.instance!.resetGameConfirmDialog), "the board took a press under the coming dialog");
+
+        title.Host.PressKey(Key.F2);
+        Assert.True(title.Host.StepUntil(() => GDPRDialogController.isVisible, 30), "the dialog never came after F2");
+    }
+
     private static bool Shown(GameObject? dialog) => dialog is { IsDestroyed: false } && dialog.GetComponent<ConfirmDialog>() is { isVisible: true };
 
     private static void Click(TitleFixture title, string path)
