@@ -7,7 +7,7 @@ namespace Skyfowl.Game.Tests.Title;
 [Collection("Game statics")]
 public sealed class TitleBackgroundTests
 {
-    private static readonly string[] Levels = ["bg_level1", "bg_level2", "bg_level3", "bg_level4"];
+    private static readonly string[] Levels = ["bg_level1", "bg_level2", "bg_level3", "bg_level4", "bg_level4_stars"];
 
     [Fact]
     public void Each_screen_shows_its_own_background_in_with_the_next_one_and_the_others_out()
@@ -37,11 +37,11 @@ public sealed class TitleBackgroundTests
         title.Controller.PrepareLevelStep2();
         title.Host.Step();
         Expect("Background2", "bg_level2", "bg_level3");
-        // The levels go round: after the last comes the first.
+        // The levels go round: after the last comes the first. The night's stars come with the last.
         title.Controller.levelNumber = 4;
         title.Controller.PrepareLevelStep2();
         title.Host.Step();
-        Expect("Background4", "bg_level4", "bg_level1");
+        Expect("Background4", "bg_level4", "bg_level4_stars", "bg_level1");
 
         // Another scene holds none of them.
         title.Host.LoadScene(ScreenScenes.HelpScene);

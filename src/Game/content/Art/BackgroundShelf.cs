@@ -7,12 +7,14 @@ namespace Skyfowl.Content;
 /// only while something holds it, read from the content cache (or painted) on a worker when first held and
 /// let go of when the last holder drops it, so the window keeps just the few that show or come next. A
 /// background dropped and held again within one frame never leaves. With a cache, the backgrounds it lacks
-/// are painted into it one at a time after start-up, so a later hold reads rather than paints.
+/// are painted into it one at a time after start-up, so a later hold reads rather than paints. A background
+/// named after another with a suffix ("bg_level4_stars", the night sky over "bg_level4") comes and goes with it.
 /// </summary>
 public sealed class BackgroundShelf
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> companions = new(StringComparer.Ordinal);
     private readonly TextureLibrary textures;
     private readonly ContentCache? cache;
 
@@ -21,6 +23,10 @@ public sealed class BackgroundShelf
         this.textures = textures;
         this.cache = cache;
         foreach (var piece in backgrounds) entries[piece.Name] = new Entry(piece);
+        foreach (var key in entries.Keys)
+        {
+            companions[key] = entries.Keys.Where(other => other.StartsWith(key + "_", StringComparison.Ordinal)).ToArray();
+        }
         if (cache is not null && entries.Count > 0) Filled = Task.Run(FillCache);
     }
 
@@ -41,6 +47,13 @@ public sealed class BackgroundShelf
     public void Hold(string key, object holder)
     {
         if (!entries.TryGetValue(key, out var entry)) return;
+        HoldOne(entry, holder);
+        foreach (var companion in companions[key]) HoldOne(entries[companion], holder);
+    }
+
+    private void HoldOne(Entry entry, object holder)
+    {
+        string key = entry.Piece.Name;
         lock (gate)
         {
             entry.Holders.Add(holder);
@@ -60,6 +73,13 @@ public sealed class BackgroundShelf
     public void Drop(string key, object holder)
     {
         if (!entries.TryGetValue(key, out var entry)) return;
+        DropOne(entry, holder);
+        foreach (var companion in companions[key]) DropOne(entries[companion], holder);
+    }
+
+    private void DropOne(Entry entry, object holder)
+    {
+        string key = entry.Piece.Name;
         lock (gate)
         {
             if (!entry.Holders.Remove(holder) || entry.Holders.Count > 0 || !entry.In) return;
@@ -72,10 +92,13 @@ public sealed class BackgroundShelf
     /// <summary>Waits until a held background is in (at once when it already is, or nobody holds it).</summary>
     public void WaitFor(string key)
     {
-        if (!entries.TryGetValue(key, out var entry)) return;
-        Task? loading;
-        lock (gate) loading = entry.Loading;
-        loading?.Wait();
+        if (!entries.ContainsKey(key)) return;
+        foreach (var name in companions[key].Prepend(key))
+        {
+            Task? loading;
+            lock (gate) loading = entries[name].Loading;
+            loading?.Wait();
+        }
     }
 
     /// <summary>Holds every background for good and waits until all are in (tests, the gallery, benchmarks).</summary>
