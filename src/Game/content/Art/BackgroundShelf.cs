@@ -14,7 +14,8 @@ public sealed class BackgroundShelf
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string[]> companions = new(StringComparer.Ordinal);
+    // Each background with those that come and go with it, itself first.
+    private readonly Dictionary<string, Entry[]> groups = new(StringComparer.Ordinal);
     private readonly TextureLibrary textures;
     private readonly ContentCache? cache;
 
@@ -23,9 +24,9 @@ public sealed class BackgroundShelf
         this.textures = textures;
         this.cache = cache;
         foreach (var piece in backgrounds) entries[piece.Name] = new Entry(piece);
-        foreach (var key in entries.Keys)
+        foreach (var (key, entry) in entries)
         {
-            companions[key] = entries.Keys.Where(other => other.StartsWith(key + "_", StringComparison.Ordinal)).ToArray();
+            groups[key] = [entry, .. entries.Values.Where(other => other.Piece.Name.StartsWith(key + "_", StringComparison.Ordinal))];
         }
         if (cache is not null && entries.Count > 0) Filled = Task.Run(FillCache);
     }
@@ -46,9 +47,7 @@ public sealed class BackgroundShelf
     /// <summary>Holds <paramref name="key"/> for <paramref name="holder"/>, starting its load if it is not in; nothing for a key not shelved.</summary>
     public void Hold(string key, object holder)
     {
-        if (!entries.TryGetValue(key, out var entry)) return;
-        HoldOne(entry, holder);
-        foreach (var companion in companions[key]) HoldOne(entries[companion], holder);
+        foreach (var entry in Group(key)) HoldOne(entry, holder);
     }
 
     private void HoldOne(Entry entry, object holder)
@@ -72,9 +71,7 @@ public sealed class BackgroundShelf
     /// <summary>Lets go of <paramref name="holder"/>'s hold; the last one out sends the background out of the library.</summary>
     public void Drop(string key, object holder)
     {
-        if (!entries.TryGetValue(key, out var entry)) return;
-        DropOne(entry, holder);
-        foreach (var companion in companions[key]) DropOne(entries[companion], holder);
+        foreach (var entry in Group(key)) DropOne(entry, holder);
     }
 
     private void DropOne(Entry entry, object holder)
@@ -92,14 +89,15 @@ public sealed class BackgroundShelf
     /// <summary>Waits until a held background is in (at once when it already is, or nobody holds it).</summary>
     public void WaitFor(string key)
     {
-        if (!entries.ContainsKey(key)) return;
-        foreach (var name in companions[key].Prepend(key))
+        foreach (var entry in Group(key))
         {
             Task? loading;
-            lock (gate) loading = entries[name].Loading;
+            lock (gate) loading = entry.Loading;
             loading?.Wait();
         }
     }
+
+    private Entry[] Group(string key) => groups.TryGetValue(key, out var group) ? group : [];
 
     /// <summary>Holds every background for good and waits until all are in (tests, the gallery, benchmarks).</summary>
     public void KeepAll()
