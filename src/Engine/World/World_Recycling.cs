@@ -52,6 +52,7 @@ public sealed partial class World
             foreach (var component in record.Copies)
             {
                 component.MakeBuffersAhead();
+                FieldCopier.Prepare(component.GetType());
                 ReferenceRemapper.Keep(component, record.Kept);
             }
 
