@@ -132,8 +132,10 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
 
     private void DrawItem(DrawList list, in DrawItem item)
     {
-        ItemsDrawn++;
         var color = ToRaylib(item.Color);
+        // A wholly transparent item (a veil at rest) shows nothing, yet would cost a blended pass over its area.
+        if (color.A == 0 && (item.Kind != DrawItemKind.Text || (ToRaylib(item.OutlineColor).A == 0 && ToRaylib(item.ShadowColor).A == 0))) return;
+        ItemsDrawn++;
         switch (item.Kind)
         {
             case DrawItemKind.Sprite:
