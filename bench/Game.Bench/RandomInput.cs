@@ -37,7 +37,7 @@ internal static class RandomInput
             wall.Add(clock.Elapsed.TotalSeconds);
             Console.WriteLine($"random input seed {seed}: {run.Frames / 30.0 / 60.0:0.#} simulated minutes in {clock.Elapsed.TotalSeconds:0.00} s; "
                 + $"{run.Actions} actions, {run.Sessions} sessions, {run.GamesStarted} games, {run.Quits} quits and {run.Wipes} wipes through their dialogs, "
-                + $"{run.Probes} idle-menu probes; {run.Faults.Count} faults");
+                + $"{run.Probes} idle-menu probes, {run.InterstitialsSeen} full-screen ads; {run.Faults.Count} faults");
             foreach (var fault in run.Faults) Console.WriteLine("  " + fault);
             if (run.Faults.Count > 0) faulty++;
         }

@@ -6,7 +6,14 @@ public partial class AdMobController
 {
     public const string TestInterstitialUnitId = DesktopAdNetwork.TestInterstitialUnitId;
 
-    /// <summary>Requests an interstitial unless one is usable, one is on screen, or five were asked for within 180 s of each other.</summary>
+    /// <summary>A request the network has not answered in this long (game time) is given up and made again, as for the banner.</summary>
+    public const float UnansweredRequestSeconds = 60f;
+
+    /// <summary>
+    /// Requests an interstitial unless one is usable, one is on screen, or five were asked for within 180 s of
+    /// each other. A request that has had no answer for a minute is made again: a network that lost it must
+    /// not keep every later interstitial away.
+    /// </summary>
     public static void CreateFullscreen()
     {
         Log.Info("AdMobController::CreateFullScreen  legacy numOfTimesFullscreenIsLoaded=" + numOfTimesFullscreenIsLoaded
@@ -24,7 +31,9 @@ public partial class AdMobController
             return;
         }
 
-        if ((numOfTimesFullscreenIsLoaded <= 4 && hasShownTheCurrentlyLoadedInterstitial) || lastInterstitialTimestamp == 0f || interstitial is null)
+        bool unanswered = IsRequestUnanswered(now);
+        if (unanswered) Log.Info("AdMobController::CreateFullScreen  the request of " + Text(now - lastInterstitialTimestamp) + " s ago has had no answer; asking again");
+        if ((numOfTimesFullscreenIsLoaded <= 4 && hasShownTheCurrentlyLoadedInterstitial) || lastInterstitialTimestamp == 0f || interstitial is null || unanswered)
         {
             RequestInterstitial();
             hasShownTheCurrentlyLoadedInterstitial = false;
@@ -38,6 +47,12 @@ public partial class AdMobController
         }
 
         Log.Info("AdMobController::CreateFullScreen  legacy DONE");
+    }
+
+    private static bool IsRequestUnanswered(float now)
+    {
+        var ad = interstitial;
+        return ad is not null && !hasShownTheCurrentlyLoadedInterstitial && now - lastInterstitialTimestamp >= UnansweredRequestSeconds && !ad.IsLoaded();
     }
 
     private static void RequestInterstitial()

@@ -131,6 +131,20 @@ public class AdMobListener : Behaviour
 
     private static void ActOnOwnSignals(GenericGameSettings? settings)
     {
+        // The network's own flags are not read in this mode: one still up (raised before the mode was
+        // switched) is handed to this mode's flag, or it would be logged every frame and its reload lost.
+        if (AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived)
+        {
+            AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived = false;
+            shouldLoadRewardedBasedVideoAd = true;
+        }
+
+        if (AdMobController.shouldLoadRewardInterstitialAdSignalReceived)
+        {
+            AdMobController.shouldLoadRewardInterstitialAdSignalReceived = false;
+            shouldLoadRewardInterstitialAd = true;
+        }
+
         if (shouldLoadAppOpenAd)
         {
             Log.Info("AdMobListener::Update shouldLoadAppOpenAd=True");

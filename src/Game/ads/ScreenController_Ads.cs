@@ -16,6 +16,9 @@ public partial class ScreenController
     public const float BannerAfterOwnFullscreenDelay = 3.1f;
     public const float PauseDropsAllAdsSeconds = 7200f;
 
+    /// <summary>How often a full-screen ad held back by a dialog looks again whether the dialog has gone.</summary>
+    public const float DialogRetrySeconds = 0.5f;
+
     public static bool showBannertAdAfterLostFocusDelayInvoked;
     public static double MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN = 20;
     public static double MIN_SECONDS_BETWEEN_APP_OPEN_ADS = 20;
@@ -293,6 +296,16 @@ public partial class ScreenController
     {
         CancelInvoke(nameof(ShowInterstitialAfterWaitOverlay));
         CancelInvoke(nameof(HideInterstitialWaitOverlay));
+        if (IsDialogInTheWay())
+        {
+            // An ad over a dialog would leave the dialog waiting under it, and the veil keeps the player from
+            // answering: the veil goes, the player answers, and the ad comes after.
+            Log.Info("ScreenController::ShowInterstitialAfterWaitOverlay a dialog is up; the interstitial waits for it");
+            HideInterstitialWaitOverlay();
+            Invoke(nameof(ShowInterstitialAfterWaitOverlay), DialogRetrySeconds);
+            return;
+        }
+
         if (ShowInterstitial(false))
         {
             Invoke(nameof(HideInterstitialWaitOverlay), InterstitialHideOverlayDelay);
@@ -303,6 +316,9 @@ public partial class ScreenController
         RestoreMusicAfterAd();
         SendInterstitialClosedMessage();
     }
+
+    /// <summary>A dialog or an overlay that holds the screen (an exit or reset question, the consent dialog, a policy page) is up, or was just answered.</summary>
+    public static bool IsDialogInTheWay() => UIEvents.instance is { IsDestroyed: false, visibleDialogCount: > 0 };
 
     /// <summary>Each interstitial listener tells its handler in its next frame.</summary>
     public void SendInterstitialClosedMessage()

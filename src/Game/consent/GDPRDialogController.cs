@@ -46,6 +46,12 @@ public class GDPRDialogController : Behaviour
 
     public static GDPRDialogController? instance;
 
+    /// <summary>A dialog is up or on its way: made, and not yet gone (it shows once the site has answered).</summary>
+    public static bool IsUp => isVisible || instance is { IsDestroyed: false };
+
+    /// <summary>Starts the fetch of the consent document off the frame; a run with no network puts its own answer here.</summary>
+    internal static Func<string, CancellationToken, Task<ConsentFetchResult>> StartFetch = FetchOffFrame;
+
     public Animator? blackAreaAnimator;
     public bool alwaysShow;
 
@@ -79,7 +85,10 @@ public class GDPRDialogController : Behaviour
         isVisible = false;
         titleText = text1 = text2 = yesText = noText = null;
         instance = null;
+        StartFetch = FetchOffFrame;
     }
+
+    private static Task<ConsentFetchResult> FetchOffFrame(string url, CancellationToken token) => Task.Run(() => ConsentFetch.GetAsync(url, token));
 
     /// <summary>Opens the dialog unless one is open already.</summary>
     public static void CreateInstance(bool alwaysShow)
@@ -123,6 +132,9 @@ public class GDPRDialogController : Behaviour
         if (url.Length == 0) url = GameSettings.SiteAddress + DocumentPath;
         gdprDialog1?.Hide();
         gdprDialog2?.Hide();
+        // From the press that asked, not only once the texts are in: a press on the screen behind in
+        // between would open or close something under the dialog.
+        hold.Take();
         Log.Info("playerHasMadeChoice=" + playerHasMadeChoice);
     }
 
@@ -183,7 +195,7 @@ public class GDPRDialogController : Behaviour
         fetchCancel = new CancellationTokenSource();
         var token = fetchCancel.Token;
         long started = Stopwatch.GetTimestamp();
-        var fetch = Task.Run(() => ConsentFetch.GetAsync(url, token));
+        var fetch = StartFetch(url, token);
         // Polled here, so the rest runs on the main thread whenever the request ends. The deadline is
         // kept here as well: a busy thread pool must not hold the dialog past the time-out.
         yield return Wait.Until(() => fetch.IsCompleted || Stopwatch.GetElapsedTime(started) >= ConsentFetch.TimeOut);

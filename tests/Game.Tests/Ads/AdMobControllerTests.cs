@@ -208,7 +208,7 @@ public class AdMobControllerTests
     public void A_show_that_throws_leaves_no_interstitial_open_and_the_next_request_goes_through()
     {
         using var f = new AdsFixture();
-        var throwing = new ThrowingShowNetwork(f.Network);
+        var throwing = new FaultyInterstitialNetwork(f.Network, InterstitialFault.ShowThrows);
         AdMobController.Network = throwing;
         AdMobController.CreateFullscreen();
         f.Seconds(1.2);
@@ -218,6 +218,30 @@ public class AdMobControllerTests
         AdMobController.CreateFullscreen();
         Assert.Equal(2, f.Requests("interstitial").Count);
         Assert.Empty(f.Log.Errors);
+    }
+
+    private const string Requested = "AdMobController::RequestInterstitial  ALL CHECKS PASS";
+
+    [Fact]
+    public void An_interstitial_request_that_is_never_answered_is_made_again_after_a_minute()
+    {
+        using var f = new AdsFixture();
+        AdMobController.Network = new FaultyInterstitialNetwork(f.Network, InterstitialFault.FirstLoadLost);
+        AdMobController.CreateFullscreen();
+        f.Seconds(30);
+        Assert.False(AdMobController.IsFullscreenLoaded());
+        // Still on its way, as far as anyone can tell: no second request yet.
+        AdMobController.CreateFullscreen();
+        Assert.Equal(1, f.Count(Requested));
+
+        f.Seconds(30.1);
+        AdMobController.CreateFullscreen();
+        f.Seconds(1.2);
+        Assert.Equal(2, f.Count(Requested));
+        Assert.True(AdMobController.IsFullscreenLoaded(), "the interstitial asked for again did not come");
+        Assert.True(AdMobController.ShowFullscreen());
+        // The lost one was let go.
+        Assert.Equal(1, f.Network.LiveAds);
     }
 
     [Fact]

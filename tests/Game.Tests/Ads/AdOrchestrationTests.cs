@@ -101,7 +101,7 @@ public class AdOrchestrationTests
         using var f = Paced();
         At(f, 300);
         var inner = f.Network;
-        AdMobController.Network = new ThrowingShowNetwork(inner);
+        AdMobController.Network = new FaultyInterstitialNetwork(inner, InterstitialFault.ShowThrows);
         AdMobController.DisposeInterstitial();
         AdMobController.CreateFullscreen();
         f.Seconds(1.5);

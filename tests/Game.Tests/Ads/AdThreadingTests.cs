@@ -95,6 +95,46 @@ public class AdThreadingTests
     }
 
     [Fact]
+    public void A_stepped_pump_raises_what_is_due_only_when_settled_one_at_a_time_in_due_order_off_the_callers_thread()
+    {
+        var clock = new ManualAdClock();
+        using var pump = new AdEventPump(clock, stepped: true);
+        var heard = new List<(string Name, int Thread)>();
+        int busy = 0;
+        bool overlapped = false;
+        void Event(string name)
+        {
+            if (Interlocked.Increment(ref busy) > 1) overlapped = true;
+            Thread.Sleep(2);
+            lock (heard) heard.Add((name, Environment.CurrentManagedThreadId));
+            Interlocked.Decrement(ref busy);
+        }
+
+        pump.Schedule(0.5, () => Event("late"));
+        pump.Schedule(0.2, () => Event("first"));
+        pump.Schedule(0.2, () =>
+        {
+            Event("second");
+            // Scheduled by an event and due at once: raised in the same settling.
+            pump.Schedule(0, () => Event("third"));
+        });
+        pump.Schedule(0, () => Event("now"));
+
+        clock.Advance(0.3);
+        Thread.Sleep(50);
+        Assert.Empty(heard);
+        Assert.True(pump.Settle(TimeSpan.FromSeconds(5)));
+        Assert.Equal(["now", "first", "second", "third"], heard.Select(h => h.Name));
+        Assert.DoesNotContain(heard, h => h.Thread == Environment.CurrentManagedThreadId);
+        Assert.False(overlapped);
+        Assert.Equal(1, pump.Pending);
+
+        clock.Advance(0.3);
+        Assert.True(pump.Settle(TimeSpan.FromSeconds(5)));
+        Assert.Equal("late", heard[^1].Name);
+    }
+
+    [Fact]
     public void A_volume_set_before_the_network_is_ready_is_applied_once_it_is()
     {
         using var f = new AdsFixture(withSound: true);

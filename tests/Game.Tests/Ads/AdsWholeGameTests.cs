@@ -102,6 +102,48 @@ public sealed class AdsWholeGameTests
         Assert.Equal(0, AdsMainThread.OffThreadReaches);
     }
 
+    /// <summary>
+    /// Escape in the very frame the game-over board is left for the menu opens the exit dialog as "Please wait"
+    /// comes up. The interstitial must not come over the dialog: it waits until the dialog is answered, and
+    /// the menu takes PLAY once the ad has gone.
+    /// </summary>
+    [Fact]
+    public void An_interstitial_waits_while_a_confirm_dialog_is_up_and_comes_once_it_is_answered()
+    {
+        using var run = new AdsRun(AdsRun.Quick);
+        var host = run.Host;
+        var world = host.World;
+        run.PlayAGameToItsEnd();
+
+        var menu = Util.FindInChildren(world.Find("GameOverUI")!, "MenuButton")!;
+        Assert.True(ScreenPoints.TryCentre(world, menu, out var point));
+        host.Press(point.X, point.Y);
+        host.Step();
+        host.Release();
+        host.KeyDown(Key.Escape);
+        host.Step();
+        host.KeyUp(Key.Escape);
+        host.Step();
+        var exit = UIEvents.instance!.exitConfirmDialog!.GetComponent<ConfirmDialog>()!;
+        Assert.True(exit.isVisible, "the exit dialog did not open");
+        Assert.True(AdMobController.pleaseWaitCanvas!.GameObject.ActiveInHierarchy, "no \"Please wait\"");
+
+        host.StepSeconds(4);
+        Assert.True(exit.isVisible);
+        Assert.Null(run.View.Shown);
+        // Nothing lies over the dialog: it takes its answer.
+        Assert.False(AdMobController.pleaseWaitCanvas.GameObject.ActiveInHierarchy, "\"Please wait\" still covers the dialog");
+        run.Click("ExitConfirmDialog", "NoButton");
+        Assert.True(host.StepUntil(() => run.View.Shown is not null, Fps * 3), "the interstitial never came after the answer");
+        Assert.False(exit.isVisible);
+        run.CloseTheAd();
+        host.StepSeconds(1);
+
+        run.Click(TitleScene.PlayButtonName);
+        Assert.True(host.StepUntil(() => GameController.CurrentState == GameController.GameState.Playing, Fps * 3), "PLAY was refused after the ad");
+        Assert.Empty(host.LogCapture.Errors);
+    }
+
     private static bool MusicOf(SkyfowlTitleScreenController title)
     {
         var music = MusicManager.GetInstance();
@@ -154,6 +196,20 @@ internal sealed class AdsRun : IDisposable
         var button = Util.FindInChildren(parent, buttonName) ?? throw new InvalidOperationException("No " + buttonName + " in " + parentName);
         Assert.True(ScreenPoints.TryCentre(Host.World, button, out var point), parentName + "/" + buttonName + " is not on screen");
         Host.Tap(point.X, point.Y);
+    }
+
+    /// <summary>Loads fill quickly, and the close button comes after 2 s.</summary>
+    public static DesktopAdOptions Quick => new() { LoadDelayMin = 0.5, LoadDelayMax = 1, FillRate = 1, CloseButtonDelay = 2, Seed = 3 };
+
+    /// <summary>On the title, with the pacing letting the first interstitial through, a game left to itself until its board shows.</summary>
+    public void PlayAGameToItsEnd()
+    {
+        Assert.True(Host.StepUntil(() => Host.World.Find(TitleScene.PlayButtonName) is not null, HeadlessHost.FramesPerSecond * 10), "the title never came");
+        ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
+        Host.StepSeconds(2);
+        Click(TitleScene.PlayButtonName);
+        Assert.True(Host.StepUntil(() => GUIManager.instance!.gameOverUI!.ActiveSelf, HeadlessHost.FramesPerSecond * 240), "the game never ended");
+        Host.StepSeconds(1.5);
     }
 
     /// <summary>Waits for the ad's close button and presses it, as a player would.</summary>

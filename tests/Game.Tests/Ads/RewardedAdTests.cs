@@ -103,6 +103,23 @@ public class RewardedAdTests
     }
 
     [Fact]
+    public void A_reload_flag_raised_before_the_switch_to_message_signalled_reloads_is_taken_once_and_not_logged_every_frame()
+    {
+        using var f = Rewarded(AdsFixture.Quick with { Failure = AdFailureMode.NeverAnswer });
+        AdMobController.Initialize();
+        AdMobController.ShowRewardVideo();
+        Assert.True(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
+        AdMobController.USE_SEND_MESSAGETO_SIGNAL_LOAD_NEW_AD = true;
+        f.Frame(20);
+
+        Assert.Equal(1, f.Count("AdMobListener::Update USE_SEND_MESSAGETO_SIGNAL_LOAD_NEW_AD=True shouldLoadRewardedBasedVideoAdSignalReceived=True"));
+        Assert.False(AdMobController.shouldLoadRewardedBasedVideoAdSignalReceived);
+        // The reload it asked for is not lost: this mode's own flag carries it, once.
+        Assert.Single(f.Requests("rewarded"));
+        Assert.Equal("failed", string.Join(",", Outcomes(f).Seen));
+    }
+
+    [Fact]
     public void Rewarded_interstitial_requests_are_30_seconds_apart_and_a_dispose_lifts_the_limit()
     {
         using var f = Rewarded();

@@ -15,6 +15,7 @@ namespace Skyfowl.Game.Tests.Autoplay;
 /// exception or a logged error, a quit without the exit dialog shown, a wiped store without the reset
 /// dialog shown, a game started behind a shown dialog, and a menu or a running game that stands still.
 /// A quit ends a session; the next one starts from the first screen until the simulated time is spent.
+/// The run has no network (the site is down, the house ads follow the frames), so a seed always plays alike.
 /// Shared by the test suite and the benchmark, so it uses no test framework.
 /// </summary>
 public sealed class RandomInputRun
@@ -28,6 +29,9 @@ public sealed class RandomInputRun
     /// <summary>A player who has not hit the close button by chance this long after it came closes the ad on purpose.</summary>
     private const float AdPatienceSeconds = 6f;
 
+    /// <summary>A player who has left the game-over board up this long goes back to the menu on purpose.</summary>
+    private const float BoardPatienceSeconds = 1.5f;
+
     /// <summary>Time standing still with no pause shown and no F1 is never meant: a short grace covers a frame between toggles.</summary>
     private const float StandstillSeconds = 2f;
 
@@ -36,6 +40,8 @@ public sealed class RandomInputRun
         Key.Left, Key.Right, Key.Up, Key.Down, Key.Return, Key.KeypadEnter, Key.Escape, Key.Back, Key.Space,
         Key.Backspace, Key.P, Key.F1, Key.F2, Key.W, Key.A, Key.S, Key.D,
     ];
+
+    private static readonly DateTime UtcStart = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private static readonly bool Tracing = Environment.GetEnvironmentVariable("RANDOM_INPUT_LOG") is not null;
 
@@ -46,6 +52,8 @@ public sealed class RandomInputRun
     private readonly List<int> heldButtons = new();
 
     private HeadlessHost host = null!;
+    private ManualAdClock adClock = null!;
+    private DesktopAdNetwork adNetwork = null!;
     private int frame;
     private int pointerFrames;
     private Vector2 dragFrom;
@@ -59,6 +67,7 @@ public sealed class RandomInputRun
     private int gameFrozenFrames;
     private int errorsSeen;
     private int adFrames;
+    private int boardFrames;
 
     /// <param name="newSession">A host with the game's scenes, the first screen loaded; the run disposes it.</param>
     public RandomInputRun(int seed, Func<HeadlessHost> newSession)
@@ -115,6 +124,15 @@ public sealed class RandomInputRun
     {
         host = newSession();
         World.Random.Reseed(seed * 1000 + Sessions);
+        // No network in the run: the maker's site is down and says so at once, and the house ads keep the
+        // frames' time and come one at a time, so a seed plays the same way on every run.
+        Skyfowl.Consent.GDPRDialogController.StartFetch = (_, _) => Task.FromResult(new Skyfowl.Consent.ConsentFetchResult(null, "no network in this run"));
+        Skyfowl.Consent.Browser.InAppBrowser.FetchPage = (uri, _, _, _) => Task.FromResult(new Skyfowl.Consent.Browser.PageResult(uri, null, "no network in this run"));
+        adClock = new ManualAdClock();
+        adNetwork = new DesktopAdNetwork(DesktopAdOptions.FromSettings() with { Seed = seed * 1000 + Sessions + 1 }, adClock, stepped: true);
+        AdMobController.Network = adNetwork;
+        var clock = adClock;
+        AdMobController.UtcNow = () => UtcStart + TimeSpan.FromSeconds(clock.Now);
         Sessions++;
         errorsSeen = 0;
         heldKeys.Clear();
@@ -122,12 +140,16 @@ public sealed class RandomInputRun
         pointerFrames = axisFrames = buttonFrames = 0;
         debugPause = false;
         menuIdleFrames = menuFrozenFrames = gameFrozenFrames = 0;
-        adFrames = 0;
+        adFrames = boardFrames = 0;
         World.Preferences.SetInt(Sentinel, 1);
     }
 
+    /// <summary>Hears each session's whole log when the session ends.</summary>
+    public Action<IReadOnlyList<string>>? SessionLog { get; init; }
+
     private void EndSession()
     {
+        SessionLog?.Invoke(host.LogCapture.Messages.ToList());
         try
         {
             host.Dispose();
@@ -173,8 +195,7 @@ public sealed class RandomInputRun
         if (resetShown && Shown(UIEvents.instance?.resetGameConfirmDialog)) overlays.Add("reset dialog");
         // A policy page opens over the overlay that offers it (LEARN MORE, PRIVACY) and gives it back when closed.
         int stacked = overlays.Count - (overlays.Contains("browser") ? 1 : 0);
-        // F1's debug freeze holds the consent dialog's delayed entrance while the board under it still takes presses (noted, left).
-        if (stacked > 1 && !debugPause) StackedFrames++;
+        if (stacked > 1) StackedFrames++;
         else StackedFrames = 0;
         if (StackedFrames == Fps) Fault("two overlays stacked for 1 s: " + string.Join(", ", overlays));
         OverlaysSeen.UnionWith(overlays);
@@ -185,6 +206,31 @@ public sealed class RandomInputRun
         if (timeScale > 0f) debugPause = false;
         CheckStandstill(state, timeScale, pauseShown);
         CheckAd();
+        CheckBoard();
+    }
+
+    /// <summary>
+    /// An interstitial comes only when the game-over board is left for the menu, and random presses more often
+    /// give Return (PLAY AGAIN) than Backspace (MENU): a player who has read the board for a while takes MENU.
+    /// </summary>
+    private void CheckBoard()
+    {
+        var board = GUIManager.instance?.gameOverUI;
+        if (board is not { ActiveInHierarchy: true } || World.FindObjectOfType<HouseAdView>()?.Shown is not null)
+        {
+            boardFrames = 0;
+            return;
+        }
+
+        if (++boardFrames < BoardPatienceSeconds * Fps) return;
+        boardFrames = 0;
+        var button = Util.FindInChildren(board, "MenuButton");
+        if (button is null || !ScreenPoints.TryCentre(World, button, out var point)) return;
+        ReleaseAll();
+        Trace("leaves the game-over board for the menu");
+        host.Press(point.X, point.Y);
+        StepFrame();
+        host.Release();
     }
 
     /// <summary>A full-screen ad over the game: counted, and closed by hand if chance has not closed it.</summary>
@@ -259,7 +305,6 @@ public sealed class RandomInputRun
     private bool MenuIdle()
     {
         if (World.Scenes.ActiveSceneName != TitleScene.Name || GameController.CurrentState != GameController.GameState.Menu) return false;
-        if (World.FindObjectOfType<HouseAdView>()?.Shown is not null) return false;
         if (AdMobController.pleaseWaitCanvas is { IsDestroyed: false } wait && wait.GameObject.ActiveInHierarchy) return false;
         if (OverlaysUp().Count > 0) return false;
         var events = UIEvents.instance;
@@ -268,14 +313,17 @@ public sealed class RandomInputRun
         return World.FindObjectOfType<OptionsBoardController>() is not { } options || !options.IsVisible();
     }
 
-    /// <summary>The overlays that came with the consent, the policy pages, the rating prompt and the game services.</summary>
+    /// <summary>The overlays that came with the consent, the policy pages, the rating prompt, the game services and the full-screen ads.</summary>
     private List<string> OverlaysUp()
     {
         var up = new List<string>();
-        if (Skyfowl.Consent.GDPRDialogController.isVisible) up.Add("consent");
+        // A panel on screen: an answered dialog is still "visible" through its second of closing (and F1 can hold that second).
+        if (Skyfowl.Consent.GDPRDialogController.instance is { IsDestroyed: false } consent
+            && (consent.gdprDialog1 is { isVisible: true } || consent.gdprDialog2 is { isVisible: true })) up.Add("consent");
         if (Skyfowl.Consent.Browser.InAppBrowser.Find(World) is not null) up.Add("browser");
         if (Skyfowl.Consent.RateDialogController.isVisible) up.Add("rating");
         if (Skyfowl.Services.ServicesOverlay.TakesInput(World)) up.Add("services");
+        if (World.FindObjectOfType<HouseAdView>()?.Shown is not null) up.Add("full-screen ad");
         return up;
     }
 
@@ -285,6 +333,8 @@ public sealed class RandomInputRun
     {
         try
         {
+            adClock.Advance(HeadlessHost.FrameSeconds);
+            if (!adNetwork.Settle()) Fault("the ad network's due events were not raised in time");
             host.Step();
         }
         catch (Exception e)

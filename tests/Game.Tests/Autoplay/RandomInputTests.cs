@@ -1,6 +1,5 @@
-using Skyfowl.Ads;
+using System.Text.RegularExpressions;
 using Skyfowl.Content;
-using Skyfowl.Game.Tests.Ads;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Screens;
 
@@ -16,20 +15,7 @@ public sealed class RandomInputTests
     [InlineData(3)]
     public void Ten_minutes_of_random_input_break_nothing(int seed)
     {
-        // The ad network keeps the frames' time, so ads load, show and can be closed within the run; the
-        // pacing is shortened so that the short sessions of a random player meet interstitials too.
-        var run = new RandomInputRun(seed, () =>
-        {
-            GameStatics.Reset();
-            ScreenController.durationBeforeCanShowInterstitialInSeconds = 20f;
-            ScreenController.delayPerInterstitialInSeconds = 30f;
-            var clock = new ManualAdClock();
-            var network = new DesktopAdNetwork(DesktopAdOptions.FromSettings() with { Seed = seed }, clock);
-            AdMobController.Network = network;
-            var host = TitleFixture.NewHost(ScreenScenes.FirstScene);
-            AdClockDriver.Attach(host.World, clock, network);
-            return host;
-        });
+        var run = ShortPacingRun(seed);
         try
         {
             run.Run(10 * 60);
@@ -44,7 +30,48 @@ public sealed class RandomInputTests
         // The run reached the places worth testing: games, the probe of an idle menu, and a few answered dialogs.
         Assert.True(run.GamesStarted > 3, $"{run.GamesStarted} games");
         Assert.True(run.Actions > 1000, $"{run.Actions} actions");
+        Assert.True(run.InterstitialsSeen > 0, $"no interstitial came up in the run ({run.Sessions} sessions)");
     }
+
+    /// <summary>With nothing left to chance but the seed, a seed plays the same way twice: its checks do not come and go.</summary>
+    [Fact]
+    public void A_seed_plays_the_same_way_on_every_run()
+    {
+        var logs = new List<List<string>>();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var log = new List<string>();
+            logs.Add(log);
+            var run = ShortPacingRun(2, log);
+            try
+            {
+                run.Run(3 * 60);
+            }
+            finally
+            {
+                GameStatics.Reset();
+            }
+        }
+
+        Assert.True(logs[0].Count > 1000, logs[0].Count + " log lines");
+        int first = Enumerable.Range(0, Math.Min(logs[0].Count, logs[1].Count)).FirstOrDefault(i => logs[0][i] != logs[1][i], -1);
+        Assert.True(first < 0, first < 0 ? "" : $"line {first}: \"{logs[0][first]}\" then \"{logs[1][first]}\"");
+        Assert.Equal(logs[0].Count, logs[1].Count);
+    }
+
+    /// <summary>The pacing is shortened so that the short sessions of a random player meet interstitials too.</summary>
+    private static RandomInputRun ShortPacingRun(int seed, List<string>? log = null) => new(seed, () =>
+    {
+        GameStatics.Reset();
+        ScreenController.durationBeforeCanShowInterstitialInSeconds = 20f;
+        ScreenController.delayPerInterstitialInSeconds = 30f;
+        return TitleFixture.NewHost(ScreenScenes.FirstScene);
+    })
+    {
+        // Each session's own folder and port differ from run to run; the rest must not.
+        SessionLog = lines => log?.AddRange(lines.Where(l => !l.StartsWith("No preferences file", StringComparison.Ordinal) && !l.StartsWith("Preferences saved", StringComparison.Ordinal))
+            .Select(l => Regex.Replace(l, "127\\.0\\.0\\.1:[0-9]+", "127.0.0.1:PORT"))),
+    };
 
     /// <summary>As above, with the game services on and the rating prompt at every start, so the new overlays meet the old screens.</summary>
     [Theory]

@@ -1,5 +1,6 @@
 using Skyfowl.Consent;
 using Skyfowl.Content;
+using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Screens;
@@ -92,6 +93,87 @@ public sealed class ConsentFlowTests
         Assert.True(StepUntil(title, () => Skyfowl.Core.GameController.CurrentState == Skyfowl.Core.GameController.GameState.Playing, 10));
         Assert.Equal("npa", title.World.Preferences.GetString(GDPRDialogController.PreferenceKey));
     }
+
+    public enum Gap
+    {
+        EscapeTwice,
+        PressOnClose,
+        PressOnReset,
+    }
+
+    /// <summary>
+    /// AD CHOICES makes the dialog, which shows once the site has answered and half a second more has passed.
+    /// In that gap the board behind it must take nothing: no exit dialog under it, no board closed, no reset asked.
+    /// </summary>
+    [Theory]
+    [InlineData(Gap.EscapeTwice)]
+    [InlineData(Gap.PressOnClose)]
+    [InlineData(Gap.PressOnReset)]
+    public void Before_the_consent_dialog_shows_the_board_behind_it_takes_no_key_and_no_press(Gap what)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        // The site answers when the test says so.
+        var answer = new TaskCompletionSource<ConsentFetchResult>();
+        GDPRDialogController.StartFetch = (_, _) => answer.Task;
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        var options = title.World.FindObjectOfType<OptionsBoardController>()!;
+        title.Click("GDPRButton");
+        // A button's click lands a little after its release.
+        Assert.True(title.Host.StepUntil(() => GDPRDialogController.instance is not null, 15), "AD CHOICES made no dialog");
+        // The site takes its time: the board has settled from the press.
+        title.Host.StepSeconds(0.5);
+        Assert.False(GDPRDialogController.isVisible);
+
+        switch (what)
+        {
+            case Gap.EscapeTwice:
+                title.Host.PressKey(Key.Escape);
+                title.Host.PressKey(Key.Escape);
+                break;
+            case Gap.PressOnClose:
+                title.Click("CloseOptionsDialogButton");
+                break;
+            case Gap.PressOnReset:
+                title.Click("ResetGameButton");
+                break;
+        }
+
+        title.Host.StepSeconds(0.5);
+        answer.SetResult(new ConsentFetchResult(null, "no site in this test"));
+        Assert.True(StepUntil(title, () => GDPRDialogController.isVisible), "the dialog never showed");
+        title.Host.StepSeconds(0.5);
+        var events = UIEvents.instance!;
+        Assert.False(Shown(events.exitConfirmDialog), "the exit dialog opened under the consent dialog");
+        Assert.False(Shown(events.resetGameConfirmDialog), "the reset dialog opened under the consent dialog");
+        Assert.True(options.IsVisible(), "the options board went away under the consent dialog");
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+    }
+
+    /// <summary>Under F1's freeze the dialog's entrance waits for game time; the board stays held meanwhile, and F2 lets it come.</summary>
+    [Fact]
+    public void Asked_for_under_the_debug_freeze_the_consent_dialog_holds_the_board_and_shows_after_F2()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        GDPRDialogController.StartFetch = (_, _) => Task.FromResult(new ConsentFetchResult(null, "no site in this test"));
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Host.PressKey(Key.F1);
+        Assert.Equal(0f, title.World.Time.TimeScale);
+        title.Click("GDPRButton");
+        Assert.True(title.Host.StepUntil(() => GDPRDialogController.instance is not null, 15), "AD CHOICES made no dialog");
+        title.Host.StepSeconds(1);
+        Assert.False(GDPRDialogController.isVisible);
+
+        title.Click("ResetGameButton");
+        title.Host.StepSeconds(0.5);
+        Assert.False(Shown(UIEvents.instance!.resetGameConfirmDialog), "the board took a press under the coming dialog");
+
+        title.Host.PressKey(Key.F2);
+        Assert.True(title.Host.StepUntil(() => GDPRDialogController.isVisible, 30), "the dialog never came after F2");
+    }
+
+    private static bool Shown(GameObject? dialog) => dialog is { IsDestroyed: false } && dialog.GetComponent<ConfirmDialog>() is { isVisible: true };
 
     private static void Click(TitleFixture title, string path)
     {

@@ -2,6 +2,7 @@ using Skyfowl.Audio;
 using Skyfowl.Autoplay;
 using Skyfowl.Consent;
 using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Ads;
 using Skyfowl.Game.Tests.Links;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Content;
@@ -105,6 +106,51 @@ public sealed class NewPlayerFaultTests
 
         Assert.Contains("RateDialogController::BroadcastChoice", title.Host.LogCapture.Messages);
         Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    [Fact]
+    public void The_in_window_browsers_back_button_clicks_as_every_other_button_does()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        var sound = LongClick();
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        title.Click("PrivacyButton");
+        Assert.True(title.Host.StepUntil(() => Skyfowl.Consent.Browser.InAppBrowser.Find(title.World) is not null, 15), "PRIVACY opened no page");
+        title.Host.StepSeconds(0.5);
+        int before = ClicksPlaying(sound);
+
+        title.Click(Skyfowl.Consent.Browser.InAppBrowser.ObjectName, "BackButton");
+        title.Host.Step();
+
+        Assert.Null(Skyfowl.Consent.Browser.InAppBrowser.Find(title.World));
+        Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    [Fact]
+    public void The_house_ads_close_button_clicks_as_every_other_button_does()
+    {
+        using var run = new AdsRun(AdsRun.Quick);
+        var host = run.Host;
+        run.PlayAGameToItsEnd();
+        run.Click("GameOverUI", "MenuButton");
+        Assert.True(host.StepUntil(() => run.View.CloseButtonShowing, 30 * 10), "no interstitial with its close button came");
+        var sound = LongClick();
+        int before = ClicksPlaying(sound);
+
+        var rect = run.View.CloseButtonRect;
+        host.Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+
+        Assert.Null(run.View.Shown);
+        Assert.Equal(before + 1, ClicksPlaying(sound));
+    }
+
+    /// <summary>A long click, so it is still heard a few frames after the press.</summary>
+    private static SoundFxManager LongClick()
+    {
+        var sound = SoundFxManager.GetInstance()!;
+        sound.buttonClickSound = AudioClip.Silent("click", 10f);
+        return sound;
     }
 
     private static int ClicksPlaying(SoundFxManager sound)

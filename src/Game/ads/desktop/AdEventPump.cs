@@ -5,14 +5,16 @@ namespace Skyfowl.Ads;
 /// <summary>
 /// Raises the desktop network's events when they fall due: one background thread keeps the queue by due
 /// time and hands each due event to the thread pool, so events come on worker threads, possibly at once,
-/// as a phone's ad SDK raises them. A throwing handler is logged and the pump goes on.
+/// as a phone's ad SDK raises them. A stepped pump keeps no thread of its own: each <see cref="Settle"/>
+/// raises what is due one event at a time, in due order, on a worker while the caller waits, so a run on
+/// a manual clock is the same every time. A throwing handler is logged and the pump goes on.
 /// </summary>
 public sealed class AdEventPump : IDisposable
 {
     private readonly IAdClock clock;
     private readonly object gate = new();
     private readonly PriorityQueue<Entry, (double Due, long Seq)> queue = new();
-    private readonly Thread thread;
+    private readonly Thread? thread;
     private long sequence;
     private int running;
     private long raised;
@@ -20,13 +22,17 @@ public sealed class AdEventPump : IDisposable
 
     private readonly record struct Entry(Action Action, ExecutionContext? Context);
 
-    public AdEventPump(IAdClock clock)
+    public AdEventPump(IAdClock clock, bool stepped = false)
     {
         this.clock = clock;
+        if (stepped) return;
         if (clock is ManualAdClock manual) manual.Advanced += Wake;
         thread = new Thread(Run) { IsBackground = true, Name = "Desktop ad network" };
         thread.Start();
     }
+
+    /// <summary>Events are raised only by <see cref="Settle"/>, one at a time in due order.</summary>
+    public bool Stepped => thread is null;
 
     /// <summary>Events raised so far.</summary>
     public long Raised => Interlocked.Read(ref raised);
@@ -58,6 +64,7 @@ public sealed class AdEventPump : IDisposable
     /// </summary>
     public bool Settle(TimeSpan timeout)
     {
+        if (Stepped) return SettleStepped(timeout);
         var until = DateTime.UtcNow + timeout;
         lock (gate)
         {
@@ -76,9 +83,37 @@ public sealed class AdEventPump : IDisposable
     public void Dispose()
     {
         stopping = true;
+        if (thread is null) return;
         if (clock is ManualAdClock manual) manual.Advanced -= Wake;
         Wake();
         thread.Join(TimeSpan.FromSeconds(2));
+    }
+
+    // Off the caller's thread, as a phone's SDK would raise them, but never two at once and never unasked.
+    private bool SettleStepped(TimeSpan timeout)
+    {
+        lock (gate)
+        {
+            if (!HasDueLocked()) return true;
+        }
+
+        return Task.Run(RaiseDue).Wait(timeout);
+    }
+
+    private void RaiseDue()
+    {
+        while (!stopping)
+        {
+            Entry entry;
+            lock (gate)
+            {
+                if (!HasDueLocked()) return;
+                entry = queue.Dequeue();
+            }
+
+            Interlocked.Increment(ref running);
+            Raise(entry);
+        }
     }
 
     private void Wake()

@@ -24,6 +24,8 @@ public sealed class AdPreview : Behaviour
         if (shown || World.Scenes.ActiveSceneName != TitleSceneName) return;
         if (since < 0f) since = Time.UnscaledTime;
         if (Time.UnscaledTime - since < delay) return;
+        // As the game's own ads: none over a dialog, which would wait unanswered beneath it.
+        if (kind != "banner" && Screens.ScreenController.IsDialogInTheWay()) return;
         switch (kind)
         {
             case "banner":

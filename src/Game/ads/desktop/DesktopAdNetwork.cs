@@ -30,11 +30,12 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
     private int liveAds;
     private long presented;
 
-    public DesktopAdNetwork(DesktopAdOptions options, IAdClock? clock = null)
+    /// <param name="stepped">Events are raised only when <see cref="Settle"/> is called, one at a time (a repeatable run).</param>
+    public DesktopAdNetwork(DesktopAdOptions options, IAdClock? clock = null, bool stepped = false)
     {
         Options = options;
         Clock = clock ?? new SystemAdClock();
-        Pump = new AdEventPump(Clock);
+        Pump = new AdEventPump(Clock, stepped);
         random = options.Seed != 0 ? new Random(options.Seed) : new Random();
     }
 
@@ -108,10 +109,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IDisposable
         }
     }
 
-    /// <summary>Waits for every event that is due on the clock to be raised.</summary>
     /// <summary>Events raised so far.</summary>
     public long EventsRaised => Pump.Raised;
 
+    /// <summary>Waits for every event that is due on the clock to be raised; a stepped network raises them now.</summary>
     public bool Settle(TimeSpan? timeout = null) => Pump.Settle(timeout ?? TimeSpan.FromSeconds(5));
 
     public void Initialize(Action onComplete)

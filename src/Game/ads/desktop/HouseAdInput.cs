@@ -27,7 +27,7 @@ public sealed class HouseAdInput : WorldSystem
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back) || input.GetJoystickButtonDown(HouseAdView.BackButton)
             || input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetJoystickButtonDown(HouseAdView.ConfirmButton))
         {
-            view.CloseShown();
+            view.PressClose();
         }
 
         DropKeys(input);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Audio;
 using Skyfowl.Content;
 using Skyfowl.Engine;
 
@@ -119,6 +120,12 @@ public sealed class HouseAdView : Behaviour
     /// <summary>Closes the full-screen ad as its close button would; false when it cannot close yet.</summary>
     public bool CloseShown() => shown?.Close() ?? false;
 
+    /// <summary>The player closes the ad (its button, or a closing key): it clicks as the game's buttons do.</summary>
+    public void PressClose()
+    {
+        if (CloseShown()) SoundFxManager.GetInstance()?.PlayClickSound();
+    }
+
     private void Present(DesktopFullscreenAd ad)
     {
         shown = ad;
@@ -228,7 +235,7 @@ public sealed class HouseAdView : Behaviour
 
         var close = Place("CloseButton", card, new Vector2(1f, 0f), new Vector2(-150f, 66f), new Vector2(190f, 66f));
         close.AddComponent<UIImage>(i => Picture(i, art.Button, new Color(0.97f, 0.71f, 0.22f)));
-        close.AddComponent<UIButton>().AddClickHandler(() => CloseShown());
+        close.AddComponent<UIButton>().AddClickHandler(PressClose);
         closeLabel = Label("Label", close, "Close", 30f, new Color(0.22f, 0.13f, 0.05f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(190f, 60f));
         closeButton = close;
         close.SetActive(false);

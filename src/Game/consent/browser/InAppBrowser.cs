@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyfowl.Audio;
 using Skyfowl.Content;
 using Skyfowl.Engine;
 using Skyfowl.Screens;
@@ -56,10 +57,14 @@ public sealed class InAppBrowser : Behaviour
     private static int closedOnFrame = -1;
     private static InAppBrowser? current;
 
+    /// <summary>Fetches a page; a run with no network puts its own answer here.</summary>
+    internal static Func<Uri, TimeSpan, long, CancellationToken, Task<PageResult>> FetchPage = PageFetcher.FetchAsync;
+
     internal static void ResetForTests()
     {
         closedOnFrame = -1;
         current = null;
+        FetchPage = PageFetcher.FetchAsync;
     }
 
     /// <summary>A page failed to load: its address and why.</summary>
@@ -235,7 +240,7 @@ public sealed class InAppBrowser : Behaviour
     /// <summary>Fetches and reads the page away from the frame: a long page takes a while to parse.</summary>
     private static async Task<(PageResult, ReaderDocument?)> FetchAndRead(Uri uri, TimeSpan timeout, long cap, CancellationToken cancel)
     {
-        var page = await PageFetcher.FetchAsync(uri, timeout, cap, cancel).ConfigureAwait(false);
+        var page = await FetchPage(uri, timeout, cap, cancel).ConfigureAwait(false);
         if (!page.Succeeded) return (page, null);
         try
         {
@@ -473,7 +478,12 @@ public sealed class InAppBrowser : Behaviour
         back.AddComponent<UIButton>(b =>
         {
             b.TargetImage = backImage;
-            b.AddClickHandler(Close);
+            // A button of the game's like any other: it clicks.
+            b.AddClickHandler(() =>
+            {
+                SoundFxManager.GetInstance()?.PlayClickSound();
+                Close();
+            });
         });
         var label = Place("Text", back);
         label.GetComponent<UIRect>()!.StretchToParent();

@@ -191,8 +191,11 @@ public class TitleScreenController : ScreenController
         UIEvents.instance?.ShowExitConfirmDialog();
     }
 
-    /// <summary>The in-window browser, the rating prompt or the consent dialog (whose only way out is an answer) takes the back key.</summary>
-    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible || GDPRDialogController.isVisible;
+    /// <summary>
+    /// The in-window browser, the rating prompt or the consent dialog (whose only way out is an answer) takes the
+    /// back key; the consent dialog from when it is made, since it shows only once the site has answered.
+    /// </summary>
+    protected bool OverlayHoldsKeys() => InAppBrowser.HoldsKeys(World) || RateDialogController.isVisible || GDPRDialogController.IsUp;
 
     protected bool IsOptionsBoardOpen() => optionsDialogController.IsAlive() && optionsDialogController.IsVisible();
 

@@ -2,9 +2,22 @@ using Skyfowl.Ads;
 
 namespace Skyfowl.Game.Tests.Ads;
 
-/// <summary>The desktop network, but an interstitial's show throws, as a broken network might.</summary>
-internal sealed class ThrowingShowNetwork(DesktopAdNetwork inner) : IAdNetwork
+/// <summary>What goes wrong with the interstitials of <see cref="FaultyInterstitialNetwork"/>.</summary>
+internal enum InterstitialFault
 {
+    /// <summary>Every show throws, as a broken network might.</summary>
+    ShowThrows,
+
+    /// <summary>The first load is lost: the network never answers it. Later loads are answered.</summary>
+    FirstLoadLost,
+}
+
+/// <summary>The desktop network, but its interstitials go wrong in one way.</summary>
+internal sealed class FaultyInterstitialNetwork(DesktopAdNetwork inner, InterstitialFault fault) : IAdNetwork
+{
+    private readonly InterstitialFault fault = fault;
+    private int loads;
+
     public void Initialize(Action onComplete) => inner.Initialize(onComplete);
 
     public void SetAppPauseOnFullscreen(bool pause) => inner.SetAppPauseOnFullscreen(pause);
@@ -15,14 +28,14 @@ internal sealed class ThrowingShowNetwork(DesktopAdNetwork inner) : IAdNetwork
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) => inner.CreateBanner(adUnitId, size, position);
 
-    public IInterstitialAd CreateInterstitial(string adUnitId) => new Throwing(inner.CreateInterstitial(adUnitId));
+    public IInterstitialAd CreateInterstitial(string adUnitId) => new Faulty(this, inner.CreateInterstitial(adUnitId));
 
     public IRewardedAd CreateRewarded(string adUnitId) => inner.CreateRewarded(adUnitId);
 
     public void LoadRewardedInterstitial(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, string?> onLoaded)
         => inner.LoadRewardedInterstitial(adUnitId, request, onLoaded);
 
-    private sealed class Throwing(IInterstitialAd ad) : IInterstitialAd
+    private sealed class Faulty(FaultyInterstitialNetwork network, IInterstitialAd ad) : IInterstitialAd
     {
         public event EventHandler? OnAdLoaded { add => ad.OnAdLoaded += Relay(value); remove { } }
         public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad { add => ad.OnAdFailedToLoad += value; remove { } }
@@ -30,11 +43,19 @@ internal sealed class ThrowingShowNetwork(DesktopAdNetwork inner) : IAdNetwork
         public event EventHandler? OnAdClosed { add => ad.OnAdClosed += value; remove { } }
         public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow { add => ad.OnAdFailedToShow += value; remove { } }
 
-        public void LoadAd(AdRequest request) => ad.LoadAd(request);
+        public void LoadAd(AdRequest request)
+        {
+            if (network.fault == InterstitialFault.FirstLoadLost && network.loads++ == 0) return;
+            ad.LoadAd(request);
+        }
 
         public bool IsLoaded() => ad.IsLoaded();
 
-        public void Show() => throw new InvalidOperationException("the network fell over");
+        public void Show()
+        {
+            if (network.fault == InterstitialFault.ShowThrows) throw new InvalidOperationException("the network fell over");
+            ad.Show();
+        }
 
         public void Destroy() => ad.Destroy();
 
