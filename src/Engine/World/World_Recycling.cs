@@ -36,7 +36,8 @@ public sealed partial class World
     /// <summary>
     /// Makes <paramref name="count"/> copies of a recycling template ahead of need (while its scene is built),
     /// so that as many copies made later are made again from them instead of new, with what their first
-    /// life would allocate (particle pools, bound animation clips) already made. The copies never live: they
+    /// life would allocate (particle pools, bound animation clips, the methods called on them by name)
+    /// already made. The copies never live: they
     /// are made under the scene's dormant template holder, so no hook of theirs runs, and nothing can hold
     /// them, so they are ready at once.
     /// </summary>
@@ -53,6 +54,7 @@ public sealed partial class World
             {
                 component.MakeBuffersAhead();
                 FieldCopier.Prepare(component.GetType());
+                component.Methods.PrepareAll();
                 ReferenceRemapper.Keep(component, record.Kept);
             }
 

@@ -108,6 +108,7 @@ public static partial class TitleScene
             a.maxAngle = 272f;
         });
         world.MakeCopiesAhead(arrow, ArrowsAhead);
+        model.GetComponent<ClipPlayer>()!.BindAhead();
         return archer;
     }
 
