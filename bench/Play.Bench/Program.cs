@@ -32,6 +32,7 @@ if (Arg(args, "--runs") is { } runs) return Runs.Repeat(int.Parse(runs), args);
 var options = new PlayOptions(mode, seed, width, height, targets,
     double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
     SampleAllocations = args.Contains("--where"),
+    ProbeMemory = args.Contains("--memory"),
     CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
 };
 return mode switch
@@ -59,6 +60,9 @@ namespace Skyfowl.Play.Bench
     {
         public bool SampleAllocations { get; init; }
 
+        /// <summary>Samples where the resident memory is, and prints it at its peak and at the run's milestones.</summary>
+        public bool ProbeMemory { get; init; }
+
         /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
         public string? CacheDirectory { get; init; }
     }
@@ -71,11 +75,16 @@ namespace Skyfowl.Play.Bench
         public static int Windowed(PlayOptions options)
         {
             var hostOptions = new RaylibHostOptions { Width = options.Width, Height = options.Height };
+            using var memory = options.ProbeMemory ? new MemoryProbe() : null;
             using var preferences = PreferencesStore.InMemory();
             bool bare = options.Mode == "bare";
+            MemoryProbe.Phase = "building the world, opening the window";
             var building = Task.Run(() => bare ? new World(new RaylibPlatform(), preferences) : CreateWorld(new RaylibPlatform(), preferences, options));
             RaylibHost.OpenWindow(hostOptions);
+            memory?.Mark("window open");
             var world = building.Result;
+            memory?.Mark("world built");
+            MemoryProbe.Phase = "first frame";
             using var backend = new RaylibBackend();
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
@@ -107,6 +116,8 @@ namespace Skyfowl.Play.Bench
                     {
                         // Presented at the end of the frame's drawing, whatever the loop does after it.
                         firstFrameMs = (frameStart - options.ProcessStart).TotalMilliseconds + ms;
+                        memory?.Mark("first frame presented");
+                        MemoryProbe.Phase = "first screen";
                         continue;
                     }
 
@@ -114,6 +125,8 @@ namespace Skyfowl.Play.Bench
                     {
                         scene = world.Scenes.ActiveSceneName;
                         switchFrames.Add(ms);
+                        memory?.Mark("switched to " + scene);
+                        MemoryProbe.Phase = scene;
                         switchFramesLeft = 3;
                     }
                     else if (switchFramesLeft > 0)
@@ -130,7 +143,12 @@ namespace Skyfowl.Play.Bench
                     }
 
                     bool playing = GameController.CurrentState == GameController.GameState.Playing;
-                    if (steadySince is null && playing) steadySince = clock.Elapsed.TotalSeconds;
+                    if (steadySince is null && playing)
+                    {
+                        steadySince = clock.Elapsed.TotalSeconds;
+                        memory?.Mark("first game starts");
+                        MemoryProbe.Phase = "hunt";
+                    }
                     if (steadySince is not { } since || clock.Elapsed.TotalSeconds - since < WarmupSeconds) continue;
                     if (sampler is not null) sampler.Sampling = true;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -156,6 +174,7 @@ namespace Skyfowl.Play.Bench
             }
             finally
             {
+                memory?.Mark("end of the run");
                 world.Shutdown();
             }
 

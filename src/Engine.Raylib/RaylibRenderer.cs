@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     private readonly Dictionary<string, TextBlock> plainBlocks = new(StringComparer.Ordinal);
     private readonly Vector2[] rimOffsets = new Vector2[16];
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    private readonly List<string> unloaded = new();
     private int uploadedVersion = -1;
     private int height;
     private uint lastTexture;
@@ -415,6 +416,13 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     {
         if (library.Version == uploadedVersion) return;
         uploadedVersion = library.Version;
+        library.TakeUnloads(unloaded);
+        foreach (var key in unloaded)
+        {
+            if (textures.Remove(key, out var gone)) RL.UnloadTexture(gone);
+        }
+
+        unloaded.Clear();
         foreach (var key in library.Keys)
         {
             // Uploaded images are released from the library, so whatever is still there is new.
