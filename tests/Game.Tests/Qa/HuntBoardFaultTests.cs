@@ -1,0 +1,59 @@
+using Skyfowl.Audio;
+using Skyfowl.Content;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Game.Tests.Title;
+
+namespace Skyfowl.Game.Tests.Qa;
+
+/// <summary>What a player hears and sees on the hunt's own boards (pause, game over), through the real title scene.</summary>
+[Collection("Game statics")]
+public sealed class HuntBoardFaultTests
+{
+    [Fact]
+    public void Every_button_of_the_pause_and_game_over_boards_clicks_as_the_menus_do()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.StartGame();
+
+        Assert.Equal(1, Clicks(title, () => title.Click("PauseButton")));
+        Assert.Equal(1, Clicks(title, () => title.Click("PausedUI", "ResumeButton")));
+        // The keys press the same buttons.
+        Assert.Equal(1, Clicks(title, () => title.Host.PressKey(Key.P)));
+        Assert.Equal(1, Clicks(title, () => title.Click("PausedUI", "MenuButton")));
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+
+        title.StartGame();
+        title.Controller.GameOver();
+        title.Host.StepSeconds(2);
+        Assert.Equal(1, Clicks(title, () => title.Click("GameOverUI", TitleScene.PlayAgainButtonName)));
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+        title.Host.StepSeconds(1);
+        title.Controller.GameOver();
+        title.Host.StepSeconds(2);
+        Assert.Equal(1, Clicks(title, () => title.Click("GameOverUI", "MenuButton")));
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+    }
+
+    /// <summary>How many button clicks start in the second after the act.</summary>
+    private static int Clicks(TitleFixture title, Action act)
+    {
+        var click = SoundFxManager.GetInstance()!.buttonClickSound;
+        Assert.NotNull(click);
+        var players = title.World.FindObjectsOfType<AudioPlayer>();
+        var serials = players.ToDictionary(p => p, p => p.PlaySerial);
+        act();
+        int count = 0;
+        for (int frame = 0; frame < HeadlessHost.FramesPerSecond; frame++)
+        {
+            title.Host.Step();
+            foreach (var player in players)
+            {
+                if (player.PlaySerial != serials[player] && player.Clip == click) count++;
+                serials[player] = player.PlaySerial;
+            }
+        }
+
+        return count;
+    }
+}
