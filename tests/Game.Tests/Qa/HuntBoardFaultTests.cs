@@ -3,6 +3,7 @@ using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Game.Tests.Title;
+using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Qa;
 
@@ -33,6 +34,36 @@ public sealed class HuntBoardFaultTests
         title.Host.StepSeconds(2);
         Assert.Equal(1, Clicks(title, () => title.Click("GameOverUI", "MenuButton")));
         Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+    }
+
+    [Fact]
+    public void Escape_on_the_game_over_board_goes_to_the_menu_and_never_stacks_the_exit_question_on_it()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        bool ExitUp() => title.World.Find("ExitConfirmDialog")?.GetComponent<ConfirmDialog>()?.isVisible == true;
+        var music = MusicManager.GetInstance()!;
+
+        // Between the loss and the board.
+        title.StartGame();
+        title.Controller.GameOver();
+        title.Host.StepSeconds(0.3);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(2);
+        Assert.False(ExitUp());
+        Assert.True(title.World.Find("GameOverUI") is not null, "the board did not come");
+
+        // On the board: Escape is its MENU.
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(1.5);
+        Assert.False(ExitUp());
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+        Assert.Null(title.World.Find("GameOverUI"));
+        Assert.Same(TitleFixture.Content.Sound(SoundNames.MusicMenu), music.GetPlayingAudioClip());
+
+        // On the menu Escape still asks before quitting.
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        Assert.True(ExitUp());
     }
 
     /// <summary>How many button clicks start in the second after the act.</summary>
