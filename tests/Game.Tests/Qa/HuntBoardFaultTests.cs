@@ -2,6 +2,8 @@ using Skyfowl.Audio;
 using Skyfowl.Content;
 using Skyfowl.Core;
 using Skyfowl.Engine;
+using Skyfowl.Ads;
+using Skyfowl.Game.Tests.Ads;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Screens;
 
@@ -64,6 +66,32 @@ public sealed class HuntBoardFaultTests
         title.Host.PressKey(Key.Escape);
         title.Host.StepSeconds(0.5);
         Assert.True(ExitUp());
+    }
+
+    [Fact]
+    public void The_music_stays_silent_under_please_wait_and_the_ad_and_the_menu_track_comes_after()
+    {
+        using var run = new AdsRun(AdsRun.Quick);
+        var host = run.Host;
+        run.PlayAGameToItsEnd();
+        var music = MusicManager.GetInstance()!;
+        var player = music.GetComponent<AudioPlayer>()!;
+        Assert.False(player.IsPlaying);
+
+        run.Click("GameOverUI", "MenuButton");
+        host.Step();
+        Assert.True(AdMobController.pleaseWaitCanvas!.GameObject.ActiveInHierarchy, "no \"Please wait\"");
+        while (run.View.Shown is null)
+        {
+            Assert.False(player.IsPlaying, "music under \"Please wait\": " + player.Clip?.Name);
+            Assert.True(host.World.Time.RealtimeSinceStartup < 600, "the interstitial never came");
+            host.Step();
+        }
+
+        Assert.False(player.IsPlaying, "music under the ad");
+        run.CloseTheAd();
+        Assert.True(host.StepUntil(() => player.IsPlaying, HeadlessHost.FramesPerSecond * 3), "the music did not come back");
+        Assert.Same(TitleFixture.Content.Sound(SoundNames.MusicMenu), player.Clip);
     }
 
     /// <summary>How many button clicks start in the second after the act.</summary>

@@ -16,9 +16,11 @@ public class MusicToggleButton : ToggleButton
         SetIsOn(MusicManager.GetInstance()?.IsOn() ?? true);
     }
 
+    // Faces only: turning the music "on" again here would restart a track stopped on purpose, as under a
+    // full-screen ad's "Please wait" when the menu comes back behind it.
     protected override void OnEnabled()
     {
-        if (MusicManager.GetInstance() is { IsDestroyed: false } music) SetIsOn(music.IsOn());
+        if (MusicManager.GetInstance() is { IsDestroyed: false } music) PropagatedSetInSOn(music.IsOn());
     }
 
     public override void SetIsOn(bool isOn)
