@@ -89,6 +89,11 @@ public sealed class HuntBoardFaultTests
         }
 
         Assert.False(player.IsPlaying, "music under the ad");
+        // A drag on the music bar begun before the ad came goes on under it: a new volume, not a new start.
+        host.World.Messages.SendToAll("OnMusicVolumeChanged", (object)35f, false);
+        host.Step(2);
+        Assert.False(player.IsPlaying, "the volume bar started the music under the ad");
+        Assert.Equal(0.35f, music.globalVolume, 3);
         run.CloseTheAd();
         Assert.True(host.StepUntil(() => player.IsPlaying, HeadlessHost.FramesPerSecond * 3), "the music did not come back");
         Assert.Same(TitleFixture.Content.Sound(SoundNames.MusicMenu), player.Clip);
