@@ -65,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), -1, Key.P);
+        Shortcut(Clicking(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), hud), -1, Key.P);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);
@@ -95,9 +95,10 @@ public static partial class TitleScene
         Shield(world, paused, Shade);
         var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
-        Shortcut(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), 0, Key.Return);
+        Shortcut(Clicking(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), hud), 0, Key.Return);
         var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
         toMenu.GetComponent<UIButton>()!.AddClickHandler(hud.LeaveGameForMenu);
+        Clicking(toMenu, hud);
         var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
         var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
 
@@ -115,7 +116,7 @@ public static partial class TitleScene
         popup.scoreText = Label(world, "BoardScore", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(-100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
         Label(world, "BestLabel", boardPanel, "BEST", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -118f), new Vector2(160f, 30f));
         popup.highScoreText = Label(world, "BoardBest", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
-        Shortcut(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f), 0, Key.Return);
+        Shortcut(Clicking(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f), hud), 0, Key.Return);
         // Back to the menu: the title screen ends the board's effects, the HUD shows the menu.
         var boardMenu = Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, null, 26f);
         boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
@@ -123,6 +124,8 @@ public static partial class TitleScene
             world.FindObjectOfType<SkyfowlTitleScreenController>()?.HideGameOverBoard();
             // The pause switch stays over the board: a board paused and left must not leave the menu frozen.
             hud.LeaveGameForMenu();
+            // After the board's effects were stopped, or the click would be cut off.
+            hud.PlayClick();
         });
         Shortcut(boardMenu, 1, Key.Backspace);
 
@@ -211,6 +214,13 @@ public static partial class TitleScene
     private static GameObject Button(World world, HuntArt art, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string? method, float fontSize)
         => SceneWidgets.UiButton(world, art.Content, name, parent, label, anchor, position, size, handler, method, fontSize);
+
+    /// <summary>The button also clicks: the HUD's own operations behind these are silent.</summary>
+    private static GameObject Clicking(GameObject button, GUIManager hud)
+    {
+        button.GetComponent<UIButton>()!.AddClickHandler(hud.PlayClick);
+        return button;
+    }
 
     private static GameObject Icon(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string method)
