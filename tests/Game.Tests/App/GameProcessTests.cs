@@ -87,6 +87,9 @@ public sealed partial class GameProcessTests : IDisposable
     public async Task A_signal_closes_the_game_as_the_window_would(string signal)
     {
         if (OperatingSystem.IsWindows()) return;
+        // A shell's background job starts with SIGINT ignored, and the runtime keeps an inherited ignore:
+        // the game started from such a test run never sees the signal, as a player's game would not either.
+        if (signal == "INT" && IgnoredFromStart(2)) return;
         var game = Start("--headless", "--autoplay", "--frames", "100000000", "--config-dir", ConfigFolder);
         try
         {
@@ -213,6 +216,14 @@ public sealed partial class GameProcessTests : IDisposable
         }
 
         throw new TimeoutException($"the log never said \"{text}\"");
+    }
+
+    /// <summary>Whether this process was started with the signal ignored (the mask of /proc/self/status).</summary>
+    private static bool IgnoredFromStart(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     private static string ReadShared(string path)
