@@ -59,6 +59,22 @@ public class ButtonController : Behaviour, IButtonNavigation
 
     void IButtonNavigation.SetActiveButton(Behaviour button) => SetActiveButton(button as GenericButton);
 
+    /// <summary>
+    /// Hands the navigation to a button of a board that came up (or back to the screen's): highlighted while the
+    /// keys are in use; while the pointer is, only kept, so the next key moves on from there.
+    /// </summary>
+    public void Focus(GenericButton button)
+    {
+        if (isTouchDetected || Util.isTouchDetected)
+        {
+            UnhighlightAll();
+            activeButton = button;
+            return;
+        }
+
+        SetActiveButton(button);
+    }
+
     public void UnhighlightAll()
     {
         for (int i = 0; i < listOfButtons.Count; i++)
@@ -81,7 +97,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         if (isTouchDetected) UnhighlightAll();
         isTouchDetected = false;
         if (!isControllerAvailable) return;
-        if (OutsideVisibleDialog()) return;
+        if (OutsideVisibleDialog() || DialogCounted()) return;
 
         var input = Input;
         float h = input.GetAxis("Horizontal");
@@ -162,6 +178,12 @@ public class ButtonController : Behaviour, IButtonNavigation
         activeButton is not null
         && GenericDialogController.isDialogVisible
         && !ReferenceEquals(activeButton.mButtonHandler, GenericDialogController.currentlyVisibleDialog);
+
+    /// <summary>
+    /// A confirm dialog or an overlay counted by the scene's events object (or its answer's grace) has the keys,
+    /// as it has the presses: the highlight behind it neither moves nor presses.
+    /// </summary>
+    private static bool DialogCounted() => UIEvents.instance is { IsDestroyed: false, visibleDialogCount: > 0 };
 
     /// <summary>The first neighbour that exists, is active and enabled becomes the highlighted button.</summary>
     private bool MoveTo(GenericButton?[]? neighbours)
