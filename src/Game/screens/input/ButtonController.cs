@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Skyfowl.Audio;
 using Skyfowl.Core;
@@ -120,7 +121,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         {
             lastJoystickMoveTime = now;
             Log.Info("ButtonController  Left arrow");
-            if (activeButton is not null)
+            if (OnScreen(activeButton))
             {
                 activeButton.Unhighlight();
                 if (up || v > 0f)
@@ -139,7 +140,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         {
             lastJoystickMoveTime = now;
             Log.Info("ButtonController Right arrow");
-            if (activeButton is not null)
+            if (OnScreen(activeButton))
             {
                 activeButton.Unhighlight();
                 if (down || v < 0f)
@@ -159,7 +160,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         {
             Log.Info("ButtonController button click");
             // A button that is not on screen (its screen gave way to play, or its board slid out) is not clicked.
-            if (activeButton is not null && activeButton.GameObject.ActiveInHierarchy && activeButton.IsEnabled())
+            if (OnScreen(activeButton) && activeButton.IsEnabled())
             {
                 if (OutsideVisibleDialog()) return;
                 activeButton.HandleKeyDownFromNonTouch();
@@ -178,6 +179,12 @@ public class ButtonController : Behaviour, IButtonNavigation
         activeButton is not null
         && GenericDialogController.isDialogVisible
         && !ReferenceEquals(activeButton.mButtonHandler, GenericDialogController.currentlyVisibleDialog);
+
+    /// <summary>
+    /// The highlight moves only from a button on screen: in a game the menu's buttons are gone, and the arrow
+    /// keys that aim the sight must not tick through them.
+    /// </summary>
+    private static bool OnScreen([NotNullWhen(true)] GenericButton? button) => button is { IsDestroyed: false } && button.GameObject.ActiveInHierarchy;
 
     /// <summary>
     /// A confirm dialog or an overlay counted by the scene's events object (or its answer's grace) has the keys,
