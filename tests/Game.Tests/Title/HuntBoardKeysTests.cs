@@ -27,7 +27,8 @@ public sealed class HuntBoardKeysTests
         { "board", "B", "menu" },
         // The exit dialog over the board: STAY answers it, and neither the board's MENU nor its ring hears the key.
         { "board", "Escape Backspace", "board stays" },
-        { "board", "Escape Down Return", "quit" },
+        { "board", "Escape Down Return", "board stays" },
+        { "board", "Escape Return", "quit" },
     };
 
     [Theory]
@@ -94,7 +95,7 @@ public sealed class HuntBoardKeysTests
                 Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
                 break;
             case "quit":
-                // Down went nowhere behind the dialog; Return was the dialog's QUIT, not the board's MENU.
+                // Return was the dialog's QUIT, not the board's PLAY AGAIN.
                 Assert.True(title.World.App.IsQuitRequested);
                 Assert.Equal(GameController.GameState.Dead, GameController.CurrentState);
                 break;

@@ -122,7 +122,7 @@ public sealed class KeyboardReachTests
     }
 
     [Fact]
-    public void Under_a_confirm_dialog_the_highlight_behind_neither_moves_nor_presses_and_escape_leaves_the_board_alone()
+    public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_leaves_the_board_alone()
     {
         using var title = TitleFixture.FromFirstScene();
         var world = title.World;
@@ -136,24 +136,36 @@ public sealed class KeyboardReachTests
         var reset = world.Find("ResetGameConfirmDialog")!.GetComponent<ConfirmDialog>()!;
         Assert.True(reset.isVisible);
 
+        world.Preferences.SetInt("keptByKeep", 1);
         int navs = Playing(sound, sound.joystickNavSound);
+        // The arrows move the dialog's ring (RESET, KEEP), heard as every move is; the board's highlight stays.
         Do(title, "Left Up stick-down Escape");
         Assert.Equal("ResetGameButton", navigation.activeButton!.Name);
-        Assert.Equal(navs, Playing(sound, sound.joystickNavSound));
+        Assert.Equal(navs + 3, Playing(sound, sound.joystickNavSound));
         Assert.True(reset.isVisible);
         Assert.True(board.IsVisible(), "Escape closed the board under the dialog");
 
-        // KEEP from the gamepad: the board is still there, and its keys work again after the answer.
-        Do(title, "B");
+        // Return answers with the ringed KEEP: nothing is wiped, the board is still there and has its keys again.
+        Do(title, "Return");
         title.Host.StepSeconds(0.7);
         Assert.False(reset.isVisible);
+        Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
         Assert.True(board.IsVisible());
         Do(title, "Left");
         Assert.Equal("VibrationButton", navigation.activeButton!.Name);
+
+        // Shown again, the ring starts on RESET; the gamepad's B is KEEP whatever the ring says.
+        Do(title, "Right Return");
+        title.Host.StepSeconds(0.5);
+        Assert.True(reset.isVisible);
+        Do(title, "B");
+        title.Host.StepSeconds(0.7);
+        Assert.False(reset.isVisible);
+        Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
     }
 
     [Fact]
-    public void Behind_the_exit_dialog_the_menu_highlight_stands_still_and_plays_nothing()
+    public void Behind_the_exit_dialog_the_menu_highlight_stands_still_while_the_arrows_choose_the_answer()
     {
         using var title = TitleFixture.FromFirstScene();
         var sound = LongSounds();
@@ -161,13 +173,16 @@ public sealed class KeyboardReachTests
         title.OpenExitDialog();
         int navs = Playing(sound, sound.joystickNavSound);
 
+        // The arrows move the dialog's ring (QUIT, STAY), not the menu's highlight.
         Do(title, "Up Left stick-right");
 
         Assert.Equal(TitleScene.PlayButtonName, navigation.activeButton!.Name);
-        Assert.Equal(navs, Playing(sound, sound.joystickNavSound));
-        // STAY, and the keys have the menu again.
-        Do(title, "Backspace");
+        Assert.Equal(navs + 3, Playing(sound, sound.joystickNavSound));
+        // Return is the ringed STAY, and the keys have the menu again.
+        Do(title, "Return");
         title.Host.StepSeconds(0.7);
+        Assert.False(title.World.App.IsQuitRequested);
+        Assert.False(title.World.Find("ExitConfirmDialog")!.GetComponent<ConfirmDialog>()!.isVisible);
         Do(title, "Up");
         Assert.Equal("OptionsIcon", navigation.activeButton!.Name);
     }

@@ -9,7 +9,8 @@ namespace Skyfowl.Content;
 /// A kit panel of the hunt (the pause overlay, the game-over board) without a mouse: a ring shows which of its
 /// buttons Return, keypad Enter or the gamepad's first button presses; the arrows, Tab or the stick move it
 /// along the buttons in order. Each time the panel comes up the ring starts on the first button. A dialog over
-/// the panel, or an open game-services panel, has the keys meanwhile.
+/// the panel, or an open game-services panel, has the keys meanwhile. On a confirm dialog the answers take
+/// the keys while it is shown.
 /// </summary>
 public sealed class PanelKeys : Behaviour
 {
@@ -23,7 +24,14 @@ public sealed class PanelKeys : Behaviour
 
     public Vector2 margin = new(18f, 18f);
 
+    /// <summary>
+    /// Set for a confirm dialog's own answers: they are what has the keys while it is shown, only then, and
+    /// each showing starts on the first answer again (the panel stays active while hidden).
+    /// </summary>
+    public ConfirmDialog? dialog;
+
     private int selected;
+    private bool dialogWasShown;
     private float lastStickMove = -1f;
 
     public int Selected => selected;
@@ -38,7 +46,26 @@ public sealed class PanelKeys : Behaviour
     // which has already looked at this frame's keys, must not press it too.
     protected override void OnLateFrame()
     {
-        if (buttons.Length == 0 || ServicesOverlay.TakesInput(World) || ScreenController.IsDialogInTheWay()) return;
+        if (buttons.Length == 0 || ServicesOverlay.TakesInput(World)) return;
+        if (dialog is not null)
+        {
+            bool shown = dialog.isVisible, cameNow = shown && !dialogWasShown;
+            dialogWasShown = shown;
+            // A key of the frame the dialog came in (Escape and Return together) is not yet an answer to it.
+            if (cameNow)
+            {
+                selected = 0;
+                ShowSelection();
+                return;
+            }
+
+            if (!shown) return;
+        }
+        else if (ScreenController.IsDialogInTheWay())
+        {
+            return;
+        }
+
         var input = Input;
         if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetJoystickButtonDown(0))
         {

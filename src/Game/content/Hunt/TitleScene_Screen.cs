@@ -237,13 +237,13 @@ public static partial class TitleScene
         });
         dialog.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("panel"));
         Label(world, "Text", dialog, message.Replace("\\n", "\n", StringComparison.Ordinal), 34f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(420f, 120f));
+        var ring = KeysRing(world, art, dialog);
         var yesButton = Button(world, art, "YesButton", dialog, yes, new Vector2(0.5f, 0f), new Vector2(no is null ? 0f : -110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
         yesButton.GetComponent<UIButton>()!.AddClickHandler(() =>
         {
             if (UIEvents.instance is { } events) answer(events, yesButton);
         });
-        // Every key that presses the highlighted button answers yes, so none of them reaches PLAY behind the dialog.
-        Shortcut(yesButton, 0, Key.Return, Key.KeypadEnter);
+        UIButton[] answers = [yesButton.GetComponent<UIButton>()!];
         if (no is not null)
         {
             var noButton = Button(world, art, "NoButton", dialog, no, new Vector2(0.5f, 0f), new Vector2(110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
@@ -252,6 +252,7 @@ public static partial class TitleScene
                 if (UIEvents.instance is { } events) answer(events, noButton);
             });
             Shortcut(noButton, 1, Key.Backspace);
+            answers = [answers[0], noButton.GetComponent<UIButton>()!];
         }
 
         // The answers are switched off while the panel is hidden; shrinking away they keep their face.
@@ -261,7 +262,15 @@ public static partial class TitleScene
             a.Controller = ConfirmController();
             a.UnscaledTime = true;
         });
-        return dialog.AddComponent<ConfirmDialog>();
+        var confirm = dialog.AddComponent<ConfirmDialog>();
+        // Return, keypad Enter or the gamepad's A answer with the ringed answer, yes first; the arrows move the ring.
+        dialog.AddComponent<PanelKeys>(k =>
+        {
+            k.buttons = answers;
+            k.selection = ring;
+            k.dialog = confirm;
+        });
+        return confirm;
     }
 
     private static void AddCantSignInDialog(World world, HuntArt art)
