@@ -73,6 +73,22 @@ public static class Program
             Console.WriteLine($"  top 100 and own rank: median {Median(top):F3} ms, p95 {Percentile(top, 0.95):F3} ms, max {top.Max():F3} ms (goal < 5 ms); the first, cold: {cold.Elapsed.TotalMilliseconds:F3} ms");
             Console.WriteLine($"  own rank alone:       median {Median(rank):F3} ms, p95 {Percentile(rank, 0.95):F3} ms");
             Console.WriteLine($"  one submitted score:  median {Median(single):F3} ms, p95 {Percentile(single, 0.95):F3} ms (one transaction each)");
+
+            // What a start pays for this store, now on the services worker rather than in the first scene's build.
+            db.Dispose();
+            var opens = new List<double>();
+            for (int round = 0; round < 20; round++)
+            {
+                var o = Stopwatch.StartNew();
+                using (ServicesDatabase.Open(path) ?? throw new InvalidOperationException("cannot open " + path))
+                {
+                }
+
+                o.Stop();
+                opens.Add(o.Elapsed.TotalMilliseconds);
+            }
+
+            Console.WriteLine($"  opening it (quick check, schema): median {Median(opens):F2} ms, max {opens.Max():F2} ms, the first {opens[0]:F2} ms");
         }
         finally
         {

@@ -23,7 +23,12 @@ public static class RateDialogResource
         root.AddComponent<Browser.CanvasFit>(f => f.portraitWidth = 620f);
         var veil = world.CreateObject("BlackArea", root.Transform);
         veil.AddComponent<UIRect>(r => r.StretchToParent());
-        veil.AddComponent<UIImage>(i => i.Color = new Color(0f, 0f, 0f, 0f));
+        // Presses pass until the prompt shows (the veil's behaviour below).
+        veil.AddComponent<UIImage>(i =>
+        {
+            i.Color = new Color(0f, 0f, 0f, 0f);
+            i.BlocksPresses = false;
+        });
         var veilAnimator = veil.AddComponent<Animator>(a =>
         {
             a.Controller = VeilController();
@@ -102,7 +107,11 @@ public static class RateDialogResource
     }
 }
 
-/// <summary>Puts the veil animator's "Alpha" on the veil's image; the veil takes presses only while it shows.</summary>
+/// <summary>
+/// Puts the veil animator's "Alpha" on the veil's image, and takes every press while the prompt is up
+/// ("Running"): the prompt is modal, so nothing behind it answers a press. Made but not shown, or fading
+/// after the answer, it lets presses through.
+/// </summary>
 internal sealed class RateDialogVeil : Behaviour
 {
     private UIImage? image;
@@ -117,6 +126,7 @@ internal sealed class RateDialogVeil : Behaviour
     protected override void OnLateFrame()
     {
         if (image is null || animator is null) return;
+        image.BlocksPresses = animator.GetBool("Running");
         float alpha = animator.GetValue("Alpha");
         if (image.Color.A != alpha) image.Color = image.Color.WithAlpha(alpha);
     }

@@ -135,6 +135,12 @@ public partial class GameController : SectionController
         state = GameState.Menu;
         hasShownNewHighScorePopup = false;
         Invoke(nameof(PlayWelcomeSound), 0.25f);
+        ShowMenuBackground();
+    }
+
+    /// <summary>The menu's own backdrop, as at start; a game left for the menu does not leave its level's behind it.</summary>
+    public void ShowMenuBackground()
+    {
         SetAll(backgrounds, false);
         if (backgrounds.Length > 0) backgrounds[0]?.SetActive(true);
     }

@@ -138,7 +138,13 @@ public class GUIManager : Behaviour
     /// </summary>
     public void GoBackToMenu()
     {
-        if (!isFirstVisitToMenu) World.FindObjectOfType<CameraTransition>()?.GoBackToMainMenu();
+        if (!isFirstVisitToMenu)
+        {
+            World.FindObjectOfType<CameraTransition>()?.GoBackToMainMenu();
+            // The menu looks as the player first saw it; the next game puts its level's backdrop back.
+            GameController.instance?.ShowMenuBackground();
+        }
+
         if (gemCountText is not null) gemCountText.Text = " " + LevelManager.GetBestScore(1).ToString(CultureInfo.InvariantCulture);
         isFirstVisitToMenu = false;
 

@@ -143,18 +143,28 @@ public class GameServicesManager : Behaviour
     protected override void OnDestroyed()
     {
         Log.Info("GameServicesManager::OnDestroy");
-        if (gameServiceProxy is not null && onProxySignInSucceeded is not null)
-        {
-            gameServiceProxy.OnSignInSucceededEvent -= onProxySignInSucceeded;
-            gameServiceProxy.OnSignInFailedEvent -= onProxySignInFailed;
-            gameServiceProxy.OnSignedOutEvent -= onProxySignedOut;
-            gameServiceProxy.OnScoreSubmittedEvent -= onProxyScoreSubmitted;
-        }
-
+        Unsubscribe();
         if (mInstance == this) mInstance = null;
     }
 
-    public bool IsAvailable() => gameServiceProxy is { IsDestroyed: false };
+    private void Unsubscribe()
+    {
+        if (gameServiceProxy is null || onProxySignInSucceeded is null) return;
+        gameServiceProxy.OnSignInSucceededEvent -= onProxySignInSucceeded;
+        gameServiceProxy.OnSignInFailedEvent -= onProxySignInFailed;
+        gameServiceProxy.OnSignedOutEvent -= onProxySignedOut;
+        gameServiceProxy.OnScoreSubmittedEvent -= onProxyScoreSubmitted;
+    }
+
+    public bool IsAvailable() => gameServiceProxy is { IsDestroyed: false } proxy && proxy.IsReady();
+
+    /// <summary>The proxy cannot serve after all (its store is unusable): from now on the run goes without game services.</summary>
+    internal void ForgetProxy(GameServicesProxy proxy)
+    {
+        if (gameServiceProxy != proxy) return;
+        Unsubscribe();
+        gameServiceProxy = null;
+    }
 
     public bool IsSignedIn() => isSignedInToGameService;
 

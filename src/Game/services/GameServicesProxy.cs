@@ -85,6 +85,9 @@ public class GameServicesProxy : Behaviour
 
     public virtual bool IsSignedIn() => false;
 
+    /// <summary>Whether the platform side can serve now; one still starting up cannot yet.</summary>
+    public virtual bool IsReady() => true;
+
     public virtual void SubmitScore(float score, int leaderboardIndex)
     {
     }

@@ -151,14 +151,15 @@ public class LeaderboardPanel : ServicesOverlay
         Shown = view;
         if (titleText is not null) titleText.Text = page == Page.Today ? "TODAY'S BEST" : "ALL-TIME BEST";
         int rows = rowBacks.Length;
-        // The player's own row closes the list when the player is not among the top rows shown.
-        bool ownBelow = view.Player is { } own && own.Rank > Math.Min(view.Entries.Count, rows - 1);
+        // The player's own row closes the list when the player is not among the top rows shown. Found by
+        // place in the list, not by rank: tied players share a rank, and many may stand before this one.
+        int ownAt = view.Player is { } own ? view.Entries.ToList().FindIndex(e => IsOwn(e, own)) : -1;
+        bool ownBelow = view.Player is not null && (ownAt < 0 || ownAt >= rows - 1);
         int shownEntries = Math.Min(view.Entries.Count, ownBelow ? rows - 1 : rows);
         for (int i = 0; i < rows; i++)
         {
             BoardEntry? entry = i < shownEntries ? view.Entries[i] : i == rows - 1 && ownBelow ? view.Player : null;
-            bool mine = entry is { } e && view.Player is { } p && e.Rank == p.Rank && string.Equals(e.Player, p.Player, StringComparison.OrdinalIgnoreCase);
-            SetRow(i, entry, mine);
+            SetRow(i, entry, entry is { } e && view.Player is { } p && IsOwn(e, p));
         }
 
         string where = view.Shared ? "shared board" : "on this computer";
@@ -166,6 +167,9 @@ public class LeaderboardPanel : ServicesOverlay
             ? (page == Page.Today ? "No games today yet - go hunting!" : "No scores yet - go hunting!")
             : view.Player is { } me ? player + ": rank " + me.Rank.ToString(CultureInfo.InvariantCulture) + " - " + where : player + " has no score here yet - " + where);
     }
+
+    private static bool IsOwn(BoardEntry entry, BoardEntry own) =>
+        entry.Rank == own.Rank && string.Equals(entry.Player, own.Player, StringComparison.OrdinalIgnoreCase);
 
     private void SetRow(int i, BoardEntry? entry, bool mine)
     {

@@ -18,29 +18,64 @@ public class LocalGameServices : GameServicesProxy
     public LeaderboardPanel? leaderboardPanel;
     public AchievementsPanel? achievementsPanel;
 
+    /// <summary>The canvas holding the panels; it goes when the store proves unusable.</summary>
+    public GameObject? panels;
+
+    // Opened, used and closed on the worker thread only.
     private ServicesDatabase? database;
     private ServicesWorker? worker;
     private SharedBoardClient? sharedBoard;
+
+    // Main-thread view of the store: set when the opening's answer is delivered.
+    private StoreState storeState = StoreState.Opening;
 
     // Main-thread view of who is signed in.
     private long? playerId;
     private string? playerName;
     private bool signingIn;
 
+    private enum StoreState
+    {
+        Opening,
+        Open,
+        Unusable,
+    }
+
     public string? PlayerName => playerName;
 
     internal ServicesWorker? Worker => worker;
 
-    /// <summary>Hands the opened store over; the proxy owns it from now on.</summary>
-    public void Attach(ServicesDatabase store, SharedBoardClient? shared = null)
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/> on the worker, so the scene that asks does not wait for
+    /// the file and its check. Work asked for meanwhile queues behind the opening. A store that cannot be
+    /// used (its one log line says why) takes the game services away once the answer is back on the main thread.
+    /// </summary>
+    public void Open(string folder, SharedBoardClient? shared = null)
     {
-        database = store;
         sharedBoard = shared;
-        worker ??= new ServicesWorker();
+        var w = worker ??= new ServicesWorker();
+        string path = Path.Combine(folder, ServicesDatabase.FileName);
+        w.Post(() =>
+        {
+            database = ServicesDatabase.Open(path);
+            bool opened = database is not null;
+            w.Report(() => StoreAnswered(opened));
+        });
     }
 
-    /// <summary>Opens the store in <paramref name="folder"/>; null (with one log line) when it cannot be used.</summary>
-    public static ServicesDatabase? OpenStore(string folder) => ServicesDatabase.Open(Path.Combine(folder, ServicesDatabase.FileName));
+    /// <summary>Whether the store is open: not while it opens, and not once it proved unusable.</summary>
+    public override bool IsReady() => storeState == StoreState.Open;
+
+    private void StoreAnswered(bool opened)
+    {
+        if (storeState != StoreState.Opening) return;
+        storeState = opened ? StoreState.Open : StoreState.Unusable;
+        if (opened) return;
+        // As if there had never been a store: the manager forgets this proxy, and the panels go with it.
+        GameServicesManager.GetInstance()?.ForgetProxy(this);
+        if (panels is { IsDestroyed: false }) World.Destroy(panels);
+        Shutdown();
+    }
 
     /// <summary>The store's folder: the setting, else the state folder; null when there is no home folder to hold it.</summary>
     public static string? StoreFolder() => GameSettings.ServicesFolder is { Length: > 0 } folder ? folder : AppPaths.StateDirectory();
@@ -56,9 +91,11 @@ public class LocalGameServices : GameServicesProxy
         var w = worker;
         if (w is null) return;
         worker = null;
-        var store = database;
-        database = null;
-        w.Post(() => store?.Dispose());
+        w.Post(() =>
+        {
+            database?.Dispose();
+            database = null;
+        });
         w.Dispose();
     }
 
@@ -299,8 +336,7 @@ public class LocalGameServices : GameServicesProxy
     private void Run(Func<ServicesDatabase, Action?> job, Action? failed)
     {
         var w = worker;
-        var db = database;
-        if (w is null || db is null)
+        if (w is null || storeState == StoreState.Unusable)
         {
             failed?.Invoke();
             return;
@@ -308,6 +344,8 @@ public class LocalGameServices : GameServicesProxy
 
         w.Post(() =>
         {
+            // Behind an opening that failed: the services are on their way out, and nothing more is said.
+            if (database is not { } db) return;
             Action? answer;
             try
             {

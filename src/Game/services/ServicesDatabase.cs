@@ -272,7 +272,10 @@ public sealed class ServicesDatabase : IDisposable
         tx.Commit();
     }
 
-    /// <summary>The best score of each player, best first (ties: the earlier first).</summary>
+    /// <summary>
+    /// The best score of each player, best first (ties: the earlier first). Ranks are as on the maker's
+    /// site: equal scores share a rank, and the next rank counts everyone above (1, 2, 2, 4).
+    /// </summary>
     public BoardView AllTime(string board, int top, long? playerId)
     {
         var entries = new List<BoardEntry>(top);
@@ -282,17 +285,16 @@ public sealed class ServicesDatabase : IDisposable
             """, null, ("$b", board), ("$n", top)))
         using (var reader = cmd.ExecuteReader())
         {
-            while (reader.Read()) entries.Add(new BoardEntry(entries.Count + 1, reader.GetString(0), reader.GetInt64(1), Parse(reader.GetString(2))));
+            while (reader.Read()) entries.Add(Ranked(entries, reader.GetString(0), reader.GetInt64(1), Parse(reader.GetString(2))));
         }
 
         BoardEntry? own = null;
         if (playerId is { } id)
         {
-            // The players with a better best (from the counts), then those with the same best made earlier.
+            // One more than the players with a better best (from the counts).
             using var cmd = Command(connection, """
                 SELECT p.name, b.best, b.at,
-                       (SELECT COALESCE(SUM(c.players), 0) FROM best_counts c WHERE c.board = b.board AND c.best > b.best)
-                       + (SELECT COUNT(*) FROM bests o WHERE o.board = b.board AND o.best = b.best AND o.at < b.at) + 1
+                       (SELECT COALESCE(SUM(c.players), 0) FROM best_counts c WHERE c.board = b.board AND c.best > b.best) + 1
                 FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $b AND b.player_id = $p;
                 """, null, ("$b", board), ("$p", id));
             using var reader = cmd.ExecuteReader();
@@ -315,16 +317,23 @@ public sealed class ServicesDatabase : IDisposable
             while (reader.Read()) all.Add((reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3)));
         }
 
-        var entries = new List<BoardEntry>();
+        var ranked = new List<BoardEntry>(all.Count);
         BoardEntry? own = null;
         for (int i = 0; i < all.Count; i++)
         {
-            var e = new BoardEntry(i + 1, all[i].Name, all[i].Score, Parse(all[i].At));
-            if (i < top) entries.Add(e);
+            var e = Ranked(ranked, all[i].Name, all[i].Score, Parse(all[i].At));
+            ranked.Add(e);
             if (all[i].Player == playerId) own = e;
         }
 
-        return new BoardView(board, entries, own, false);
+        return new BoardView(board, ranked.Count > top ? ranked.GetRange(0, top) : ranked, own, false);
+    }
+
+    /// <summary>The next entry of a board in order: the rank of the one above when the score is the same, else its place.</summary>
+    private static BoardEntry Ranked(List<BoardEntry> above, string player, long score, DateTime at)
+    {
+        int rank = above.Count > 0 && above[^1].Score == score ? above[^1].Rank : above.Count + 1;
+        return new BoardEntry(rank, player, score, at);
     }
 
     /// <summary>The player's last games, oldest first.</summary>

@@ -36,7 +36,7 @@ public static class ServicesScene
 
         var root = world.CreateObject(ObjectName);
         LocalGameServices? proxy = null;
-        if (StoreFolder() is { } folder && LocalGameServices.OpenStore(folder) is { } store)
+        if (StoreFolder() is { } folder)
         {
             SharedBoardClient? shared = GameSettings.ServicesSharedBoard
                 ? new SharedBoardClient(GameSettings.SiteAddress, TimeSpan.FromSeconds(Math.Clamp(GameSettings.ServicesSharedBoardTimeoutSeconds, 0.2f, 10f)))
@@ -56,8 +56,10 @@ public static class ServicesScene
                 p.nameDialog = nameDialog;
                 p.leaderboardPanel = board;
                 p.achievementsPanel = medals;
+                p.panels = canvas.GameObject;
             });
-            proxy.Attach(store, shared);
+            // On the worker: the scene is built without waiting for the file and its check.
+            proxy.Open(folder, shared);
             UnlockedPopup(world, canvas.GameObject, proxy);
             if (shared is not null) proxy.UploadPending();
         }

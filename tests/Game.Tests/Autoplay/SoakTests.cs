@@ -30,9 +30,9 @@ public sealed class SoakTests
         Assert.Empty(disagreements);
         Assert.Empty(title.Host.LogCapture.Errors);
         Assert.True(bot.GamesStarted >= 2, $"only {bot.GamesStarted} games");
-        // The backdrops' clouds, the title board's game-services buttons and the floating score numbers in
-        // flight count too; a leak grows well past this.
-        Assert.InRange(maxObjects, 1, 350);
+        // The backdrops' clouds and skies, the title board's game-services buttons and the floating score
+        // numbers in flight count too; a leak grows well past this.
+        Assert.InRange(maxObjects, 1, 380);
         Assert.True(LevelManager.GetBestScore(1) > 0);
     }
 

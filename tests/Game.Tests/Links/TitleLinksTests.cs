@@ -1,6 +1,7 @@
 using Skyfowl.Consent;
 using Skyfowl.Consent.Browser;
 using Skyfowl.Content;
+using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Game.Tests.Title;
 using Skyfowl.Screens;
@@ -80,5 +81,34 @@ public sealed class TitleLinksTests
         // Escape answered "later" and asked nothing of the title.
         Assert.Equal(0, UIEvents.instance!.visibleDialogCount);
         Assert.Equal(0, t.World.Preferences.GetInt(RateDialogChecker.RunsSincePromptKey, -1));
+    }
+
+    /// <summary>
+    /// The prompt is modal while it shows: a press beside its panel, on the options icon of the title behind,
+    /// opens nothing. Made without showing (not always shown), it leaves the title its presses.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_behind_the_rating_prompt_does_nothing_while_it_shows(bool shown)
+    {
+        using var t = new TitleFixture();
+        t.Host.StepSeconds(1.5);
+        RateDialogChecker.GetInstance();
+        RateDialogController.CreateInstance(shown);
+        t.Host.StepSeconds(0.5);
+        Assert.Equal(shown, RateDialogController.isVisible);
+
+        // The press itself: while the prompt shows, its veil takes it before the icon (a collider) is asked.
+        Assert.True(Skyfowl.Autoplay.ScreenPoints.TryCentre(t.World, t.World.Find("OptionsIcon")!, out var icon));
+        t.Host.Press(icon.X, icon.Y);
+        t.Host.Step();
+        Assert.Equal(shown, PointerRouter.Of(t.World).PressReceiver is UISystem);
+        t.Host.Release();
+        t.Host.StepSeconds(1.5);
+
+        Assert.Equal(!shown, t.World.FindObjectOfType<OptionsBoardController>()!.IsVisible());
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+        Assert.Equal(shown, RateDialogController.isVisible);
     }
 }

@@ -48,6 +48,29 @@ public sealed class WindowShapeTests
         Assert.Equal(0f, gui.Transform.Position.Y, 3);
     }
 
+    /// <summary>
+    /// The options board waits below the boards' view: on a tall phone-shaped window that view reaches
+    /// further down, and none of the waiting board may show there. Asked for, it still comes to the middle.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    [InlineData(720, 1280)]
+    [InlineData(600, 1300)]
+    public void The_waiting_options_board_stays_out_of_sight_and_comes_to_the_middle_when_asked(int width, int height)
+    {
+        using var title = new TitleFixture(width: width, height: height);
+        var gui = title.World.Find("GUICamera")!.GetComponent<Camera>()!;
+        var board = title.World.Find("OptionsBoard")!;
+        title.Host.StepSeconds(1.5);
+        float viewBottom = gui.ViewBounds.Min.Y;
+        float top = board.GetComponentsInChildren<Renderer>().Max(r => r.WorldBounds.Max.Y);
+        Assert.True(top < viewBottom, $"the waiting board reaches up to {top:F2}, over the view's bottom at {viewBottom:F2}");
+
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.5);
+        Assert.Equal(Vector3.Zero with { Z = board.Transform.Position.Z }, board.Transform.Position);
+    }
+
     [Theory]
     [InlineData(1.4f, 1f)]
     [InlineData(2.37f, 1f)]

@@ -172,5 +172,82 @@ public sealed class LocalServicesFlowTests
         Assert.Equal(("B", true), (proxy.PlayerName, manager.IsSignedIn()));
     }
 
+    /// <summary>
+    /// The store opens on the services' worker. While another copy of the game holds the file, the title is
+    /// built and runs its frames without waiting for it, as a menu without game services; once the file is
+    /// free the services come, and their buttons with them.
+    /// </summary>
+    [Fact]
+    public void The_title_runs_while_the_store_is_still_opening_and_shows_the_services_once_it_is_open()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(ServicesDatabase.FileName);
+        using (var first = ServicesDatabase.Open(path)!) first.PlayerId("Ann");
+        var holder = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False");
+        holder.Open();
+        using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO meta(key, value) VALUES ('held', '1');";
+            cmd.ExecuteNonQuery();
+        }
+
+        GameStatics.Reset();
+        ServicesScene.StoreFolder = () => folder.Path;
+        try
+        {
+            using var host = TitleFixture.NewHost(TitleScene.Name);
+            host.Step(10);
+            var manager = GameServicesManager.GetInstance()!;
+            Assert.NotNull(host.World.Find(TitleScene.PlayButtonName));
+            Assert.False(manager.IsAvailable());
+            Assert.Null(host.World.Find("ButtonsSetWithLeaderboard"));
+
+            holder.Dispose();
+            Assert.True(((LocalGameServices)manager.gameServiceProxy!).Worker!.Drain(TimeSpan.FromSeconds(10)));
+            host.Step(2);
+            Assert.True(manager.IsAvailable());
+            Assert.NotNull(host.World.Find(GameServicesManager.LoginButtonName));
+            Assert.DoesNotContain(host.LogCapture.Messages, m => m.StartsWith("GameServices:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            holder.Dispose();
+            GameStatics.Reset();
+        }
+    }
+
+    /// <summary>
+    /// A corrupt store found on the worker: one log line, the file set aside, and the run goes on without game
+    /// services. A returning player's automatic sign-in then asks nothing and shows no "cannot sign in".
+    /// </summary>
+    [Fact]
+    public void A_corrupt_store_is_set_aside_with_one_line_and_a_returning_player_is_not_told_the_sign_in_failed()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(ServicesDatabase.FileName), "arrows, feathers, string");
+        GameStatics.Reset();
+        ServicesScene.StoreFolder = () => folder.Path;
+        try
+        {
+            using var host = TitleFixture.NewHost(TitleScene.Name);
+            host.World.Preferences.SetInt(GameServicesManager.HasSignedInKey, 1);
+            host.StepSeconds(3);
+
+            var manager = GameServicesManager.GetInstance()!;
+            Assert.False(manager.IsAvailable());
+            Assert.Null(manager.gameServiceProxy);
+            Assert.Null(host.World.Find("GameServicesCanvas"));
+            Assert.Null(host.World.Find("ButtonsSetWithLeaderboard"));
+            Assert.Null(host.World.Find(Skyfowl.Screens.TitleScreenController.CantLoginDialogName));
+            var line = Assert.Single(host.LogCapture.Entries, e => e.Message.StartsWith("GameServices:", StringComparison.Ordinal));
+            Assert.Contains("set aside", line.Message);
+            Assert.Single(Directory.GetFiles(folder.Path, ServicesDatabase.FileName + ".corrupt-*"));
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+
     private static int UIEventsVisible() => Skyfowl.Screens.UIEvents.instance?.visibleDialogCount ?? 0;
 }

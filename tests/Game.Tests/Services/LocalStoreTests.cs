@@ -92,9 +92,9 @@ public sealed class LocalStoreTests
 
         var view = db.AllTime("b", 10, bob);
         Assert.Equal([("Cy", 50L), ("Ann", 30L), ("bob", 30L)], view.Entries.Select(e => (e.Player, e.Score)));
-        Assert.Equal([1, 2, 3], view.Entries.Select(e => e.Rank));
-        // A tie goes to the earlier score.
-        Assert.Equal((3, 30L), (view.Player!.Value.Rank, view.Player.Value.Score));
+        // A tie is listed earlier score first, and shares its rank.
+        Assert.Equal([1, 2, 2], view.Entries.Select(e => e.Rank));
+        Assert.Equal((2, 30L), (view.Player!.Value.Rank, view.Player.Value.Score));
         Assert.Equal(0, db.MismatchedBests());
         Assert.Null(db.AllTime("b", 10, db.PlayerId("New")).Player);
     }
@@ -119,9 +119,31 @@ public sealed class LocalStoreTests
         Assert.Equal(0, db.MismatchedBests());
         foreach (var (id, mine) in best)
         {
-            int expected = 1 + best.Values.Count(o => o.Score > mine.Score || (o.Score == mine.Score && o.At < mine.At));
+            int expected = 1 + best.Values.Count(o => o.Score > mine.Score);
             Assert.Equal(expected, db.AllTime("b", 0, id).Player!.Value.Rank);
         }
+    }
+
+    /// <summary>
+    /// Tied hunters share a rank, so the player's own row is found by place, not by rank: twelve hunters on
+    /// the same score, and the player the twelfth, still closes the list; the third is marked in place.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 9, "P11")]
+    [InlineData(2, 2, "P9")]
+    public void The_players_own_row_shows_among_tied_hunters_however_many_stand_before(int ownPlace, int markedRow, string lastRow)
+    {
+        using var s = new ServicesTitle();
+        var panel = s.Proxy.leaderboardPanel!;
+        var entries = Enumerable.Range(0, 12).Select(i => new BoardEntry(1, "P" + i, 50, Noon.AddMinutes(i))).ToList();
+        panel.FillBoard(new BoardView("b", entries.Take(LocalGameServices.BoardRows).ToList(), entries[ownPlace], false));
+
+        int rows = panel.rowBacks.Length;
+        Assert.Equal(LocalGameServices.BoardRows, rows);
+        var marked = Enumerable.Range(0, rows).Where(i => panel.rowBacks[i].Color == LeaderboardPanel.OwnRowColor);
+        Assert.Equal([markedRow], marked);
+        Assert.Equal("P" + ownPlace, panel.nameTexts[markedRow].Text);
+        Assert.Equal(("P0", lastRow, "1."), (panel.nameTexts[0].Text, panel.nameTexts[rows - 1].Text, panel.rankTexts[rows - 1].Text));
     }
 
     [Fact]

@@ -37,6 +37,8 @@ internal sealed class TitleFixture : IDisposable
         }
 
         Host = NewHost(startScene, preferencesFolder, storedConsent, siteAddress, width, height);
+        // The services' store opens on their worker; as in a real start, it has answered by the first frame.
+        if (servicesFolder is not null) Assert.True(World.FindObjectOfType<Skyfowl.Services.LocalGameServices>()?.Worker?.Drain(TimeSpan.FromSeconds(10)) ?? true);
         Host.Step();
     }
 

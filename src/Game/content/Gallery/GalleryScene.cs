@@ -27,7 +27,7 @@ public static class GalleryScene
         var background = world.CreateObject("Background");
         background.Transform.Position = new Vector3(0f, 0f, 50f);
         background.AddComponent<SpriteRenderer>(r => r.SortingOrder = -100);
-        background.AddComponent<BackgroundCycler>(b => b.Backgrounds = content.Art.BackgroundKeys.Select(content.Sprite).ToArray());
+        background.AddComponent<BackgroundCycler>(b => b.Backgrounds = content.Art.BackgroundKeys.Where(k => BackgroundPainter.Names.Contains(k)).Select(content.Sprite).ToArray());
 
         AddArcher(world, content, board);
         AddFlyers(world, content);

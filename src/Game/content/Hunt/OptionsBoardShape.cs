@@ -37,3 +37,4 @@ public sealed class OptionsBoardShape : Behaviour
         panel.LocalPosition = new Vector3(p.X, (top + bottom) * 0.5f, p.Z);
     }
 }
+

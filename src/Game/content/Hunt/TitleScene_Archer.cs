@@ -86,6 +86,7 @@ public static partial class TitleScene
             p.realArrow = arrow;
             p.arrowAtRest = 0f;
             p.arrowAtFullDraw = drawnPivot - restPivot;
+            p.spine = spine.Transform;
         });
 
         return root.AddComponent<Archer>(a =>

@@ -53,6 +53,7 @@ public static partial class TitleScene
         board.AddComponent<TitleBoardController>();
 
         var optionsBoard = AddOptionsBoard(world, art, out var optionButtons);
+        optionsBoard.GameObject.AddComponent<WaitBelowView>(w => w.view = guiCameraObject.GetComponent<Camera>());
         optionsBoard.GameObject.AddComponent<MenuVeil>(v =>
         {
             v.board = optionsBoard;

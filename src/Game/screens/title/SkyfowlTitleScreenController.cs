@@ -31,6 +31,9 @@ public class SkyfowlTitleScreenController : TitleScreenController
     /// <summary>The menu button set without it.</summary>
     public GameObject? buttonsSet;
 
+    // Which set shows: with the game services or without; null before the first frame.
+    private bool? servicesShown;
+
     protected override void OnCreated()
     {
         Log.Info("SkyfowlTitleScreenController::Awake");
@@ -50,12 +53,22 @@ public class SkyfowlTitleScreenController : TitleScreenController
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        ShowServicesButtonSet();
+
+        Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling ShowBannerAd");
+        ShowBannerAd(true);
+    }
+
+    private static bool ServicesAvailable() => GameServicesManager.GetInstance() is { } services && services.IsAvailable();
+
+    private void ShowServicesButtonSet()
+    {
         if (leaderboardIcon is not null)
         {
             bool iconWasActive = leaderboardIcon.ActiveSelf;
             leaderboardIcon.SetActive(true);
-            var services = GameServicesManager.GetInstance();
-            if (services is null || !services.IsAvailable())
+            servicesShown = ServicesAvailable();
+            if (servicesShown == false)
             {
                 buttonsSetWithLeaderboard?.SetActive(false);
                 buttonsSet?.SetActive(true);
@@ -68,13 +81,13 @@ public class SkyfowlTitleScreenController : TitleScreenController
                 leaderboardIcon.SetActive(iconWasActive);
             }
         }
-
-        Log.Info("SkyfowlTitleScreenController OnGDPRChanged calling ShowBannerAd");
-        ShowBannerAd(true);
     }
 
     protected override void OnFrame()
     {
+        // The services' store opens on their worker: it may be ready (or found unusable) after the first frame.
+        if (servicesShown is { } shown && shown != ServicesAvailable()) ShowServicesButtonSet();
+
         if (!Input.GetKeyDown(Key.Escape) || OverlayHoldsKeys())
         {
             TitleFrameStep();

@@ -53,6 +53,22 @@ internal static class BackgroundPainter
             sheet.AddBackground(Names[i], Width, Height, c => Paint(c, theme));
         }
 
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (!Themes[i].Moon) continue;
+            var theme = Themes[i];
+            string name = Names[i];
+            sheet.AddBackground(StarSkyName(name), StarSkyWidth, StarSkyHeight, c => PaintStarSky(c, theme, name));
+        }
+
+        for (int i = 0; i < Names.Length; i++)
+        {
+            var top = Themes[i].SkyTop;
+            var zenith = Zenith(Names[i]);
+            sheet.Add(SkyHighName(Names[i]), 8, SkyHighHeight, 4f, SkyHighHeight * 0.5f,
+                c => c.Fill(Shape.Rect(0f, 0f, 8f, SkyHighHeight), (_, y) => SkyHighAt(zenith, top, y / SkyHighHeight)));
+        }
+
         for (int i = 0; i < CloudNames.Length; i++)
         {
             uint seed = 101u + (uint)i * 17u;
@@ -64,6 +80,50 @@ internal static class BackgroundPainter
 
     /// <summary>The colour at the very top of a backdrop's sky, which the sky above it goes on with.</summary>
     public static Color SkyTop(string name) => Themes[Index(name)].SkyTop;
+
+    /// <summary>The sky over a backdrop, for windows taller than its picture: its top colour at the bottom, deepening up to the zenith's.</summary>
+    public static string SkyHighName(string name) => name + "_high";
+
+    public const int SkyHighHeight = 256;
+
+    /// <summary>The deepest colour of a backdrop's sky, straight up, where the sky over it ends.</summary>
+    public static Color Zenith(string name)
+    {
+        var top = SkyTop(name);
+        return new Color(top.R * 0.5f, top.G * 0.62f, top.B * 0.82f, top.A);
+    }
+
+    /// <summary>Zenith at the top (0), the picture's top colour at the bottom (1), easing in toward the bottom.</summary>
+    private static Color SkyHighAt(Color zenith, Color top, float down)
+    {
+        float t = Math.Clamp(down, 0f, 1f);
+        return Color.Lerp(zenith, top, t * t * (3f - 2f * t));
+    }
+
+    /// <summary>
+    /// A night's stars over its picture, for tall windows: the sky over the picture as its sky sprite paints
+    /// it, with the picture's stars going on, thinning out toward the top. Half the painted width, so two
+    /// side by side cover it at the picture's own scale.
+    /// </summary>
+    public static string StarSkyName(string name) => name + "_stars";
+
+    public static bool HasStarSky(string name) => Array.IndexOf(Names, name) is int i && i >= 0 && Themes[i].Moon;
+
+    public const int StarSkyWidth = DesignWidth, StarSkyHeight = 1200;
+
+    /// <summary>How many picture heights the sky sprite over a picture covers.</summary>
+    public const float SkyHighHeights = 2f;
+
+    private static void PaintStarSky(PaintCanvas c, Theme t, string name)
+    {
+        var zenith = Zenith(name);
+        // Row y lies (StarSkyHeight - y) pixels over the picture's top; the sky sprite reaches SkyHighHeights pictures up.
+        c.Fill(Shape.Rect(0, 0, StarSkyWidth, StarSkyHeight), (_, y) => SkyHighAt(zenith, t.SkyTop, 1f - (StarSkyHeight - y) / (Height * SkyHighHeights)));
+        var star = C("#fffbe8");
+        c.Scatter(Shape.Rect(0, StarSkyHeight * 0.5f, StarSkyWidth, StarSkyHeight * 0.5f), star, 46f, 0.35f, 1.3f, t.Seed + 6u);
+        c.Scatter(Shape.Rect(0, StarSkyHeight * 0.2f, StarSkyWidth, StarSkyHeight * 0.3f), star, 46f, 0.22f, 1.2f, t.Seed + 7u);
+        c.Scatter(Shape.Rect(0, 0, StarSkyWidth, StarSkyHeight * 0.2f), star, 46f, 0.1f, 1.1f, t.Seed + 8u);
+    }
 
     /// <summary>The tint of a backdrop's clouds.</summary>
     public static Color CloudTint(string name) => Themes[Index(name)].Cloud;
