@@ -6,7 +6,7 @@ using Skyfowl.Services;
 namespace Skyfowl.Content;
 
 /// <summary>
-/// A kit panel of the hunt (the pause overlay, the game-over board) without a mouse: a ring shows which of its
+/// A kit panel (the pause overlay, the game-over board, the confirm dialogs, the rating prompt) without a mouse: a ring shows which of its
 /// buttons Return, keypad Enter or the gamepad's first button presses; the arrows, Tab or the stick move it
 /// along the buttons in order. Each time the panel comes up the ring starts on the first button. A dialog over
 /// the panel, or an open game-services panel, has the keys meanwhile. On a confirm dialog the answers take
@@ -29,6 +29,12 @@ public sealed class PanelKeys : Behaviour
     /// each showing starts on the first answer again (the panel stays active while hidden).
     /// </summary>
     public ConfirmDialog? dialog;
+
+    /// <summary>The panel is itself the overlay that holds the screen (the rating prompt): a held screen does not stop it.</summary>
+    public bool holdsScreen;
+
+    /// <summary>Pressed by Escape, Back, Backspace or the gamepad's second button, when set.</summary>
+    public UIButton? back;
 
     private int selected;
     private bool dialogWasShown;
@@ -61,12 +67,18 @@ public sealed class PanelKeys : Behaviour
 
             if (!shown) return;
         }
-        else if (ScreenController.IsDialogInTheWay())
+        else if (!holdsScreen && ScreenController.IsDialogInTheWay())
         {
             return;
         }
 
         var input = Input;
+        if (back is not null && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back) || input.GetKeyDown(Key.Backspace) || input.GetJoystickButtonDown(1)))
+        {
+            back.Click();
+            return;
+        }
+
         if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetJoystickButtonDown(0))
         {
             buttons[selected].Click();
