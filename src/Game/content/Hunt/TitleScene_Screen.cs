@@ -192,11 +192,12 @@ public static partial class TitleScene
         // The bar's stand-in for the keys: no collider of its own, so the pointer still meets the bar.
         var keys = Gui(world.CreateObject("Keys", obj.Transform));
         var ring = Gui(world.CreateObject("Highlighter", keys.Transform));
-        ring.Transform.LocalPosition = new Vector3(length / 2f, 0f, -0.15f);
+        // Clear of the label at the left; round the knob at the right end.
+        ring.Transform.LocalPosition = new Vector3(length / 2f + 0.1f, 0f, -0.15f);
         ring.AddComponent<ShapeRenderer>(r =>
         {
             r.Shape = ShapeKind.RoundedRectangle;
-            r.Size = new Vector2(length + 0.9f, 0.8f);
+            r.Size = new Vector2(length + 0.7f, 0.8f);
             r.CornerRadius = 0.3f;
             r.Filled = false;
             r.OutlineWidth = 0.06f;
