@@ -121,6 +121,68 @@ public sealed class KeyboardReachTests
         }
     }
 
+    public static TheoryData<string, string, string> Overlays => new()
+    {
+        // From the board's first control: the steps that open an overlay, the steps that leave it, which overlay.
+        { "Down Down Down Down Return", "B", "browser" },
+        { "Down Down Down Down Return", "Escape", "browser" },
+        // The Down below, while the overlay is up, has shown the consent dialog's focus on YES.
+        { "Down Down Right Down Return", "Return", "consent" },
+        { "Down Down Right Down Return", "A", "consent" },
+        { "Down Down Down Return", "B", "help" },
+        { "Down Down Down Return", "Escape", "help" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void The_overlays_the_board_opens_are_left_from_the_keys_and_the_board_has_its_keys_again(string open, string leave, string overlay)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        var world = title.World;
+        var navigation = world.Find(ScreenController.ObjectName)!.GetComponent<ButtonController>()!;
+        var board = world.FindObjectOfType<OptionsBoardController>(includeInactive: true)!;
+        Do(title, "Up Return");
+        title.Host.StepSeconds(1.2);
+        Do(title, open);
+        title.Host.StepSeconds(1);
+        var opener = navigation.activeButton!;
+        switch (overlay)
+        {
+            case "browser":
+                Assert.NotNull(InAppBrowser.Find(world));
+                break;
+            case "consent":
+                Assert.True(GDPRDialogController.IsUp);
+                break;
+            default:
+                Assert.Equal(ScreenScenes.HelpScene, world.Scenes.ActiveSceneName);
+                break;
+        }
+
+        // While it is up the board's highlight stays where it was.
+        Do(title, "Down");
+        if (overlay != "help") Assert.Same(opener, navigation.activeButton);
+        Do(title, leave);
+        title.Host.StepSeconds(2);
+
+        if (overlay == "help")
+        {
+            // Back on a new title: PLAY has the keys.
+            Assert.Equal(TitleScene.Name, world.Scenes.ActiveSceneName);
+            Assert.Equal(TitleScene.PlayButtonName, world.Find(ScreenController.ObjectName)!.GetComponent<ButtonController>()!.activeButton!.Name);
+            return;
+        }
+
+        if (overlay == "browser") Assert.Null(InAppBrowser.Find(world));
+        else Assert.Equal("pa", world.Preferences.GetString(GDPRDialogController.PreferenceKey, ""));
+        Assert.False(GDPRDialogController.IsUp);
+        Assert.True(board.IsVisible());
+        Assert.Same(opener, navigation.activeButton);
+        Do(title, "Up");
+        Assert.NotSame(opener, navigation.activeButton);
+        Assert.True(navigation.activeButton!.Transform.IsChildOf(board.Transform));
+    }
+
     [Fact]
     public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_leaves_the_board_alone()
     {
