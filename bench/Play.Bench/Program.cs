@@ -18,7 +18,7 @@ using Skyfowl.Play.Bench;
 //   --size WxH     window size (default 1280x720); --seed S (default 7)
 //   --cache DIR    where the made content is kept between runs (default: a folder in the temporary folder;
 //                  the first run of a fresh folder makes it); --no-cache makes it in every run
-//   --where        headless: the types that the sampled allocations of steady play were
+//   --where        the bytes of steady play by frame phase, and the types the runtime's sampled allocations were
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 var processStart = Process.GetCurrentProcess().StartTime;
 string mode = Arg(args, "--mode") ?? "window";
@@ -32,6 +32,7 @@ if (Arg(args, "--runs") is { } runs) return Runs.Repeat(int.Parse(runs), args);
 var options = new PlayOptions(mode, seed, width, height, targets,
     double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
     SampleAllocations = args.Contains("--where"),
+    ProbeMemory = args.Contains("--memory"),
     CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
 };
 return mode switch
@@ -59,6 +60,9 @@ namespace Skyfowl.Play.Bench
     {
         public bool SampleAllocations { get; init; }
 
+        /// <summary>Samples where the resident memory is, and prints it at its peak and at the run's milestones.</summary>
+        public bool ProbeMemory { get; init; }
+
         /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
         public string? CacheDirectory { get; init; }
     }
@@ -71,11 +75,16 @@ namespace Skyfowl.Play.Bench
         public static int Windowed(PlayOptions options)
         {
             var hostOptions = new RaylibHostOptions { Width = options.Width, Height = options.Height };
+            using var memory = options.ProbeMemory ? new MemoryProbe() : null;
             using var preferences = PreferencesStore.InMemory();
             bool bare = options.Mode == "bare";
+            MemoryProbe.Phase = "building the world, opening the window";
             var building = Task.Run(() => bare ? new World(new RaylibPlatform(), preferences) : CreateWorld(new RaylibPlatform(), preferences, options));
             RaylibHost.OpenWindow(hostOptions);
+            memory?.Mark("window open");
             var world = building.Result;
+            memory?.Mark("world built");
+            MemoryProbe.Phase = "first frame";
             using var backend = new RaylibBackend();
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
@@ -86,13 +95,20 @@ namespace Skyfowl.Play.Bench
             double? steadySince = null;
             double busiestItems = -1, busiestRatio = 0, busiestMs = 0, busiestBareMs = 0;
             var switchFrames = new List<double>(64);
+            // A switch's cost may land in the frames just after it (first draws of the new scene): the worst of four.
+            int switchFramesLeft = 0;
             string scene = world.Scenes.ActiveSceneName;
+            using var sampler = options.SampleAllocations && !bare ? new AllocationSampler() : null;
+            var phases = sampler is not null ? new PhaseBytes() : null;
+            world.MeasurePhases = phases is not null;
+            var slow = new List<string>(64);
+            int slowFrames = 0;
             try
             {
                 while (!loop.IsOver)
                 {
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
-                    int gen0 = GC.CollectionCount(0);
+                    int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                     var frameStart = DateTime.Now;
                     loop.RunFrame();
                     double ms = (report.UpdateSeconds + report.DrawSeconds) * 1000.0;
@@ -100,6 +116,8 @@ namespace Skyfowl.Play.Bench
                     {
                         // Presented at the end of the frame's drawing, whatever the loop does after it.
                         firstFrameMs = (frameStart - options.ProcessStart).TotalMilliseconds + ms;
+                        memory?.Mark("first frame presented");
+                        MemoryProbe.Phase = "first screen";
                         continue;
                     }
 
@@ -107,6 +125,14 @@ namespace Skyfowl.Play.Bench
                     {
                         scene = world.Scenes.ActiveSceneName;
                         switchFrames.Add(ms);
+                        memory?.Mark("switched to " + scene);
+                        MemoryProbe.Phase = scene;
+                        switchFramesLeft = 3;
+                    }
+                    else if (switchFramesLeft > 0)
+                    {
+                        switchFramesLeft--;
+                        switchFrames[^1] = Math.Max(switchFrames[^1], ms);
                     }
 
                     if (bare)
@@ -117,13 +143,28 @@ namespace Skyfowl.Play.Bench
                     }
 
                     bool playing = GameController.CurrentState == GameController.GameState.Playing;
-                    if (steadySince is null && playing) steadySince = clock.Elapsed.TotalSeconds;
+                    if (steadySince is null && playing)
+                    {
+                        steadySince = clock.Elapsed.TotalSeconds;
+                        memory?.Mark("first game starts");
+                        MemoryProbe.Phase = "hunt";
+                    }
                     if (steadySince is not { } since || clock.Elapsed.TotalSeconds - since < WarmupSeconds) continue;
-                    figures.Add(ms, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                    if (sampler is not null) sampler.Sampling = true;
+                    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    figures.Add(ms, frameBytes, GC.CollectionCount(0) - gen0);
+                    phases?.Add(world.Timings, frameBytes);
+                    if (ms > 33.0 && slowFrames++ < 20)
+                    {
+                        slow.Add($"{clock.Elapsed.TotalSeconds - since:F1} s: {ms:F1} ms (update {report.UpdateSeconds * 1000:F1}, draw {report.DrawSeconds * 1000:F1}; "
+                            + $"collections {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}; {frameBytes} B; {GameController.CurrentState})");
+                    }
+
                     if (report.ItemsDrawn > busiestItems)
                     {
                         // Outside the figures: this frame's draw list drawn by the renderer and as bare library calls, in turn.
                         busiestItems = report.ItemsDrawn;
+                        if (sampler is not null) sampler.Sampling = false;
                         (busiestMs, busiestBareMs) = CompareWithBare(world, backend);
                         busiestRatio = busiestMs / busiestBareMs;
                     }
@@ -133,13 +174,17 @@ namespace Skyfowl.Play.Bench
             }
             finally
             {
+                memory?.Mark("end of the run");
                 world.Shutdown();
             }
 
             Console.WriteLine($"play bench ({options.Mode}): {options.Width}x{options.Height}, seed {options.Seed}, {figures.Count} frames of steady play");
             figures.Print();
             if (!bare) Console.WriteLine($"  busiest frame ({busiestItems} items): renderer {busiestMs:F3} ms, bare replay {busiestBareMs:F3} ms, ratio {busiestRatio:F2}");
-            if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms: {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
+            if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms (worst of the switch and the 3 frames after): {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
+            foreach (var line in slow) Console.WriteLine($"  slow frame at {line}");
+            sampler?.Print();
+            phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
             Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
@@ -162,10 +207,8 @@ namespace Skyfowl.Play.Bench
             int? steadyFrom = null;
             var wall = new Stopwatch();
             using var sampler = options.SampleAllocations ? new AllocationSampler() : null;
-            var phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
-            var phaseFrames = new int[phaseBytes.Length];
-            var sizes = new Dictionary<long, int>(4096);
-            world.MeasurePhases = sampler is not null;
+            var phases = sampler is not null ? new PhaseBytes() : null;
+            world.MeasurePhases = phases is not null;
             try
             {
                 while (!loop.IsOver)
@@ -186,17 +229,9 @@ namespace Skyfowl.Play.Bench
                         if (options.Targets > 0) world.GetSystem<AutoplayBot>()!.Active = false;
                     }
                     if (!measuring) continue;
-                    figures.Add(report.UpdateSeconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
-                    if (sampler is not null)
-                    {
-                        foreach (var phase in Enum.GetValues<FramePhase>())
-                        {
-                            long b = world.Timings.Bytes(phase);
-                            phaseBytes[(int)phase] += b;
-                            if (b > 0) phaseFrames[(int)phase]++;
-                            if (b > 0) sizes[Math.Min(b, 100_000) / 16 * 16] = sizes.GetValueOrDefault(Math.Min(b, 100_000) / 16 * 16) + 1;
-                        }
-                    }
+                    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    figures.Add(report.UpdateSeconds * 1000.0, frameBytes, GC.CollectionCount(0) - gen0);
+                    phases?.Add(world.Timings, frameBytes);
                     physics.Add(((world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero) - stepping).TotalMilliseconds);
                     targetCounts.Add(Target.Target_COUNT);
                     if (figures.Count >= options.Frames) break;
@@ -216,11 +251,7 @@ namespace Skyfowl.Play.Bench
             Console.WriteLine($"  targets: mean {meanTargets:F1}, max {(targetCounts.Count > 0 ? targetCounts.Max() : 0)}; physics per frame: mean {physicsMs:F4} ms ({(meanTargets > 0 ? physicsMs * 1000 / meanTargets : 0):F2} us per target)");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
             sampler?.Print();
-            if (sampler is not null)
-            {
-                foreach (var phase in Enum.GetValues<FramePhase>()) Console.WriteLine($"  {phase}: {phaseBytes[(int)phase] / (double)Math.Max(1, figures.Count):F1} bytes per frame, in {phaseFrames[(int)phase]} frames");
-                Console.WriteLine("  phase allocations by size: " + string.Join(", ", sizes.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key}B x{p.Value}")));
-            }
+            phases?.Print();
 
             Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;

@@ -59,8 +59,8 @@ internal static class FrameBenchmark
                 if (f == -WarmupFrames)
                 {
                     firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
-                    // The rest of the art is painted after the first frame; measure once it is all in.
-                    content.BackgroundsPainted.Wait();
+                    // The backgrounds come after the first frame; measure once they are all in.
+                    content.Backgrounds.KeepAll();
                 }
                 if (f < 0) continue;
                 update[f] = report.UpdateSeconds * 1000.0;

@@ -37,6 +37,12 @@ public static class Program
         var stateDirectory = AppPaths.StateDirectory();
         if (stateDirectory is not null) Log.ConfigureFile(stateDirectory, minimumLevel: options.Verbose ? LogLevel.Debug : LogLevel.Info);
         using var folders = RunFolders.Choose(options, stateDirectory is null);
+        // A setting of its own still wins; it is read once the settings are loaded, when the store opens.
+        if (folders.Services is { } servicesFolder)
+        {
+            Skyfowl.Services.ServicesScene.StoreFolder = () => GameSettings.ServicesFolder is { Length: > 0 } chosen ? chosen : servicesFolder;
+        }
+
         signals = QuitSignals.Listen();
         try
         {

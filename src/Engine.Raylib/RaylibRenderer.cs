@@ -24,11 +24,15 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     private readonly Dictionary<string, TextBlock> plainBlocks = new(StringComparer.Ordinal);
     private readonly Vector2[] rimOffsets = new Vector2[16];
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    private readonly List<string> unloaded = new();
     private int uploadedVersion = -1;
     private int height;
     private uint lastTexture;
     private BareFrame? capture;
     private TextFonts? fonts;
+    private TextBytes? scratchText;
+
+    private TextBytes Scratch => scratchText ??= new TextBytes(new string(' ', 63), Fonts.Count);
 
     /// <summary>Needs the open window: the fonts are loaded on first use, on the thread that draws.</summary>
     public RaylibRenderer()
@@ -129,8 +133,10 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
 
     private void DrawItem(DrawList list, in DrawItem item)
     {
-        ItemsDrawn++;
         var color = ToRaylib(item.Color);
+        // A wholly transparent item (a veil at rest) shows nothing, yet would cost a blended pass over its area.
+        if (color.A == 0 && (item.Kind != DrawItemKind.Text || (ToRaylib(item.OutlineColor).A == 0 && ToRaylib(item.ShadowColor).A == 0))) return;
+        ItemsDrawn++;
         switch (item.Kind)
         {
             case DrawItemKind.Sprite:
@@ -246,14 +252,19 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     private void DrawText(in DrawItem item, RColor color)
     {
         if (item.FontSize <= 0f) return;
-        var block = item.Lines ?? PlainBlock(item.Text);
-        if (block is null || block.Count == 0) return;
-        var lines = block.Lines;
+        // A text given as characters is one plain line, encoded into a buffer kept for it: nothing is cached or made.
+        var single = item.Characters.IsEmpty ? null : Scratch.Encode(item.Characters.Span);
+        var block = single is not null ? null : item.Lines ?? PlainBlock(item.Text);
+        if (single is null && (block is null || block.Count == 0)) return;
+        var lines = block is null ? ReadOnlySpan<TextLine>.Empty : block.Lines;
+        int count = block is null ? 1 : lines.Length;
         var fonts = Fonts;
 
         // Every line measured as culling measures it (this renderer is the world's text measure).
-        Span<float> widths = lines.Length <= 64 ? stackalloc float[lines.Length] : new float[lines.Length];
-        var blockSize = this.Measure(block, item.FontSize, widths);
+        Span<float> widths = count <= 64 ? stackalloc float[count] : new float[count];
+        var blockSize = single is not null
+            ? new Vector2(widths[0] = Width(single, item.FontSize), LineHeight(item.FontSize))
+            : this.Measure(block!, item.FontSize, widths);
         var topLeft = DrawMaths.TextBlockTopLeft(item.Position, item.Anchor, blockSize, height);
 
         bool outline = item.OutlineWidth > 0f && item.OutlineColor.A > 0f;
@@ -268,11 +279,11 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         {
             if (layer == 1 && !outline) continue;
             float y = topLeft.Y;
-            for (int i = 0; i < lines.Length; i++)
+            for (int i = 0; i < count; i++)
             {
-                ref readonly var line = ref lines[i];
+                var line = single is not null ? new TextLine(string.Empty, item.FontSize, 1f) : lines[i];
                 float size = item.FontSize * line.Scale;
-                var text = Utf8(line.Text);
+                var text = single ?? Utf8(line.Text);
                 // Whole pixels keep the glyphs' edges as sharp as the atlas has them.
                 var at = new Vector2(MathF.Round(DrawMaths.LineLeft(topLeft.X, blockSize.X, widths[i], item.Alignment)), MathF.Round(y));
                 y += LineHeight(size);
@@ -363,7 +374,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     /// <summary>A text's UTF-8 bytes ending in a zero, as the library reads strings, and its width per pixel of size in each font.</summary>
     private sealed class TextBytes
     {
-        public readonly byte[] Zero;
+        public byte[] Zero;
         public readonly float[] UnitWidths;
 
         public TextBytes(string text, int fonts)
@@ -372,10 +383,23 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
             Array.Fill(UnitWidths, float.NaN);
             Zero = new byte[Encoding.UTF8.GetByteCount(text) + 1];
             Encoding.UTF8.GetBytes(text, Zero);
+            Length = Zero.Length;
         }
 
         /// <summary>Bytes with the closing zero; 1 is an empty line.</summary>
-        public int Length => Zero.Length;
+        public int Length { get; private set; }
+
+        /// <summary>Takes these characters instead, in the same buffer while they fit; widths are measured again.</summary>
+        public TextBytes Encode(ReadOnlySpan<char> text)
+        {
+            int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            if (Zero.Length < needed) Zero = new byte[Math.Max(needed, Zero.Length * 2)];
+            int written = Encoding.UTF8.GetBytes(text, Zero);
+            Zero[written] = 0;
+            Length = written + 1;
+            Array.Fill(UnitWidths, float.NaN);
+            return this;
+        }
     }
 
     private Vector2 Centre(in DrawItem item) => DrawMaths.Centre(item.Position, item.Pivot, item.Size, height);
@@ -392,6 +416,13 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     {
         if (library.Version == uploadedVersion) return;
         uploadedVersion = library.Version;
+        library.TakeUnloads(unloaded);
+        foreach (var key in unloaded)
+        {
+            if (textures.Remove(key, out var gone)) RL.UnloadTexture(gone);
+        }
+
+        unloaded.Clear();
         foreach (var key in library.Keys)
         {
             // Uploaded images are released from the library, so whatever is still there is new.

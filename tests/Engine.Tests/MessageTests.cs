@@ -58,6 +58,25 @@ public class MessageTests
         Assert.Equal(new[] { "none", "one:x", "secret" }, heard);
     }
 
+    [Fact]
+    public void Methods_resolved_ahead_are_those_a_call_by_name_finds_most_derived_overloads_and_base_privates_included()
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<string>();
+        var obj = host.World.CreateObject("O");
+        var ahead = obj.AddComponent<Derived>(o => o.Heard = heard);
+        MethodCache.For(typeof(Derived)).PrepareAll();
+
+        obj.SendMessage("Hear");
+        obj.SendMessage("Hear", "x");
+        obj.SendMessage("Turn");
+        obj.SendMessage("Hidden");
+        ahead.Invoke("Turn", 0f);
+        host.Step(2);
+
+        Assert.Equal(new[] { "none", "one:x", "derived turn", "base hidden", "derived turn" }, heard);
+    }
+
     private static GameObject Listen(GameObject obj, List<string> heard)
     {
         obj.AddComponent<VolumeListener>(l => l.Heard = heard);
@@ -69,6 +88,24 @@ public class MessageTests
         public List<string> Heard = new();
 
         public void OnVolume(float percent) => Heard.Add($"{Name}:{percent}");
+    }
+
+    private class Base : Behaviour
+    {
+        public List<string> Heard = new();
+
+        public virtual void Turn() => Heard.Add("base turn");
+
+        private void Hidden() => Heard.Add("base hidden");
+    }
+
+    private sealed class Derived : Base
+    {
+        public void Hear() => Heard.Add("none");
+
+        public void Hear(object value) => Heard.Add($"one:{value}");
+
+        public override void Turn() => Heard.Add("derived turn");
     }
 
     private sealed class Overloads : Behaviour

@@ -53,6 +53,37 @@ public class RecycledCopyTests
         Assert.Single(again.GetComponents<Rig>());
     }
 
+    [Fact]
+    public void Copies_made_ahead_wake_nothing_are_made_again_at_once_and_play_as_new_copies()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var template = Bird(world, world.CreateObject("Outside"), recycles: true);
+        var flap = new AnimationClip("Flap", 1f).AnimateTransform("Wing", TransformChannel.PositionY, ChannelCurve.Linear((0f, 0f), (1f, 2f)));
+        template.AddComponent<Animator>(a => a.Controller = new AnimatorControllerBuilder("Bird").State("Flap", flap, loop: true).DefaultState("Flap").Build());
+        var fresh = world.Instantiate(template, new Vector3(2, 1, 0), Quaternion.Identity);
+        var freshLook = TreeSnapshot.Of(fresh);
+        var alwaysDifferent = TreeSnapshot.Differences(freshLook, TreeSnapshot.Of(world.Instantiate(template, new Vector3(2, 1, 0), Quaternion.Identity)));
+        int woken = Rig.Woken, rigs = world.FindObjectsOfType<Rig>().Count;
+
+        world.MakeCopiesAhead(template, 2);
+        Assert.Equal((woken, rigs, 2), (Rig.Woken, world.FindObjectsOfType<Rig>().Count, world.CopiesWaiting(template)));
+
+        // No wait: they never lived, so nothing can still hold them.
+        var ahead = world.Instantiate(template, new Vector3(2, 1, 0), Quaternion.Identity);
+        Assert.Equal(1, world.CopiesWaiting(template));
+        Assert.Empty(TreeSnapshot.Differences(freshLook, TreeSnapshot.Of(ahead)).Except(alwaysDifferent));
+        host.StepSeconds(0.5);
+        Assert.Equal(fresh.Transform.Find("Wing")!.LocalPosition, ahead.Transform.Find("Wing")!.LocalPosition);
+        Assert.True(ahead.Transform.Find("Wing")!.LocalPosition.Y > 0.5f);
+        Assert.Equal(1, ahead.GetComponent<Rig>()!.CreatedCount);
+        int Particles(GameObject bird) => bird.Transform.Find("Wing")!.GetComponent<ParticleSystem>()!.ParticleCount;
+        Assert.Equal(Particles(fresh), Particles(ahead));
+        Assert.True(Particles(ahead) > 0);
+
+        Assert.Throws<InvalidOperationException>(() => world.MakeCopiesAhead(Bird(world, world.CreateObject("Other"), recycles: false), 1));
+    }
+
     public enum Case
     {
         TooSoon,
@@ -120,6 +151,13 @@ public class RecycledCopyTests
 
         public void Count() => Counted++;
 
-        protected internal override void OnCreated() => CreatedCount++;
+        /// <summary>Every rig that woke in this process.</summary>
+        public static int Woken;
+
+        protected internal override void OnCreated()
+        {
+            CreatedCount++;
+            Woken++;
+        }
     }
 }

@@ -209,14 +209,46 @@ public sealed class Animator : Behaviour
     {
         if (runtimeFor is null) return spare;
         var kept = spare ?? new Spare();
+        var older = kept.Bound;
+        if (ReferenceEquals(kept.Controller, runtimeFor) && ReferenceEquals(kept.Values, values) && older.Length == bindings.Length && !ReferenceEquals(older, bindings))
+        {
+            // Clips bound in any earlier life stay bound: a state this life never entered needs no new binding in the next.
+            for (int i = 0; i < older.Length; i++) older[i] ??= bindings[i];
+            kept.Free = bindings;
+        }
+        else
+        {
+            kept.Bound = bindings;
+            kept.Free = ReferenceEquals(older, bindings) ? null : older;
+        }
+
         kept.Controller = runtimeFor;
         kept.Floats = floats;
         kept.Ints = ints;
         kept.Values = values;
-        var older = kept.Bound;
-        kept.Bound = bindings;
-        kept.Free = ReferenceEquals(older, bindings) ? null : older;
         return kept;
+    }
+
+    /// <summary>The spare a first life would leave: the controller's arrays and value table, and every state's clip bound to this tree.</summary>
+    internal override void MakeBuffersAhead()
+    {
+        if (Controller is not { } controller || spare is not null) return;
+        var table = new ValueTable(controller.ValueIds);
+        var bound = new ClipBinding?[controller.States.Length];
+        for (int i = 0; i < bound.Length; i++)
+        {
+            if (controller.States[i].Clip is { } clip) bound[i] = ClipBinding.Create(GameObject, clip, table);
+        }
+
+        spare = new Spare
+        {
+            Controller = controller,
+            Floats = new float[controller.Parameters.Length],
+            Ints = new int[controller.Parameters.Length],
+            Values = table,
+            Bound = bound,
+            Free = new ClipBinding?[bound.Length],
+        };
     }
 
     internal override void GiveSpareBuffer(object buffer)

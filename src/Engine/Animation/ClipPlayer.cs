@@ -182,6 +182,12 @@ public sealed class ClipPlayer : Behaviour
         return clip.Wrap == ClipWrap.Loop ? seconds - Math.Floor(seconds / length) * length : Math.Clamp(seconds, 0, length);
     }
 
+    /// <summary>Resolves every clip against this object's tree now (while its scene is built), not at each clip's first play.</summary>
+    public void BindAhead()
+    {
+        foreach (var clip in Clips) BindingFor(clip);
+    }
+
     private ClipBinding BindingFor(AnimationClip clip)
     {
         values ??= new ValueTable();

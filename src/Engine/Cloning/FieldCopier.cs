@@ -18,6 +18,9 @@ internal static class FieldCopier
         CopiersByType.GetOrAdd(from.GetType(), Build)(from, to);
     }
 
+    /// <summary>Makes the type's copier now, so the first copy made again later does not.</summary>
+    public static void Prepare(Type type) => CopiersByType.GetOrAdd(type, Build);
+
     private static Action<object, object> Build(Type type)
     {
         var method = new DynamicMethod("Copy" + type.Name, typeof(void), [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);

@@ -39,8 +39,14 @@ public sealed class HeadlessBackend : IBackend
         if (screenshotPath is not null) Log.Warning($"No window: no screenshot written to {screenshotPath}");
     }
 
+    private readonly List<string> unloaded = new();
+
+    /// <summary>Nothing to upload without a window; unloaded images are dropped as a window would drop their textures.</summary>
     public void UploadTextures(TextureLibrary textures)
     {
+        ArgumentNullException.ThrowIfNull(textures);
+        textures.TakeUnloads(unloaded);
+        unloaded.Clear();
     }
 
     public void ReleaseTextures()

@@ -14,6 +14,17 @@ public sealed class PixelImage
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>An image over <paramref name="pixels"/> as they are (R, G, B, A bytes, row by row from the top), not copied.</summary>
+    public PixelImage(int width, int height, byte[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is not a valid image size.");
+        if (pixels.Length != width * height * 4) throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} image.", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
     public int Width { get; }
 
     public int Height { get; }

@@ -9,6 +9,7 @@ public sealed class TextureLibrary
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, PixelImage> images = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unloading = new(StringComparer.Ordinal);
     private volatile int version;
 
     public int Version => version;
@@ -40,7 +41,43 @@ public sealed class TextureLibrary
         lock (gate)
         {
             images[key] = image;
+            unloading.Remove(key);
             version++;
+        }
+    }
+
+    /// <summary>
+    /// Asks the backend to let go of the texture of <paramref name="key"/> (and drops its image if not uploaded yet)
+    /// at its next upload; a later <see cref="Register"/> of the key brings it back.
+    /// </summary>
+    public void Unload(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (unloading.Add(key)) version++;
+        }
+    }
+
+    /// <summary>Takes back an <see cref="Unload"/> the backend has not seen yet: true when the texture is still there.</summary>
+    public bool CancelUnload(string key)
+    {
+        lock (gate) return unloading.Remove(key);
+    }
+
+    /// <summary>For the backend: the keys unloaded since the last call, their images dropped from the library.</summary>
+    public void TakeUnloads(List<string> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (gate)
+        {
+            foreach (var key in unloading)
+            {
+                if (images.Remove(key, out var image)) ReleasedBytes += image.Pixels.LongLength;
+                into.Add(key);
+            }
+
+            unloading.Clear();
         }
     }
 

@@ -19,6 +19,8 @@ internal sealed class MethodCache
     // Callers pass the same literal again and again: a reference check skips the hashing.
     private volatile Entry? last;
 
+    private bool prepared;
+
     private MethodCache(Type type) => this.type = type;
 
     public static MethodCache For(Type type) => Tables.GetOrAdd(type, static t => new MethodCache(t));
@@ -50,15 +52,55 @@ internal sealed class MethodCache
         {
             foreach (var m in t.GetMethods(Flags))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var parameters = m.GetParameters();
-                if (parameters.Length == 0) none ??= m;
-                else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef) one ??= m;
+                if (m.Name == name) Consider(m, ref none, ref one);
             }
         }
 
-        return new Entry(name, none is null ? null : MethodInvoker.Create(none), one is null ? null : MethodInvoker.Create(one));
+        return Made(name, none, one);
     }
+
+    /// <summary>
+    /// Resolves every name a call could reach on this type now, in one walk of its methods: the first call of
+    /// each name later (in play) then finds it made. For types whose copies are made ahead of need.
+    /// </summary>
+    public void PrepareAll()
+    {
+        if (prepared) return;
+        prepared = true;
+        var found = new Dictionary<string, (MethodInfo? None, MethodInfo? One)>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags))
+            {
+                ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(found, m.Name, out _);
+                Consider(m, ref slot.None, ref slot.One);
+            }
+        }
+
+        foreach (var (name, (none, one)) in found)
+        {
+            if (byName.ContainsKey(name)) continue;
+            try
+            {
+                byName.TryAdd(name, Made(name, none, one));
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException or NotSupportedException)
+            {
+                // Left to be resolved, and reported, at its first call.
+            }
+        }
+    }
+
+    private static void Consider(MethodInfo m, ref MethodInfo? none, ref MethodInfo? one)
+    {
+        if (m.IsGenericMethodDefinition) return;
+        var parameters = m.GetParameters();
+        if (parameters.Length == 0) none ??= m;
+        else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef) one ??= m;
+    }
+
+    private static Entry Made(string name, MethodInfo? none, MethodInfo? one)
+        => new(name, none is null ? null : MethodInvoker.Create(none), one is null ? null : MethodInvoker.Create(one));
 
     private sealed record Entry(string Name, MethodInvoker? NoParameters, MethodInvoker? OneParameter);
 }

@@ -4,29 +4,23 @@ using System.Reflection;
 
 namespace Skyfowl.Engine;
 
-/// <summary>A method found by name on a behaviour type, compiled once into a delegate.</summary>
+/// <summary>A method found by name on a behaviour type, made once into a delegate.</summary>
 internal sealed class MethodInvoker
 {
+    private static readonly MethodInfo DirectCallOf = typeof(MethodInvoker).GetMethod(nameof(DirectCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private Func<Behaviour, object?, object?>? general;
+
     private MethodInvoker(MethodInfo method)
     {
         Method = method;
         ParameterCount = method.GetParameters().Length;
-        var target = Expression.Parameter(typeof(Behaviour), "target");
-        var argument = Expression.Parameter(typeof(object), "argument");
-        var instance = Expression.Convert(target, method.DeclaringType!);
-        Expression call = ParameterCount == 0
-            ? Expression.Call(instance, method)
-            : Expression.Call(instance, method, ConvertArgument(argument, method.GetParameters()[0].ParameterType));
-
+        // The usual case, bound straight to the method: compiling an expression for it costs tens of
+        // kilobytes and a millisecond or more, at the first call by that name, in the middle of play.
         if (method.ReturnType == typeof(void) && ParameterCount == 0)
         {
-            NoArgument = Expression.Lambda<Action<Behaviour>>(call, target).Compile();
+            NoArgument = (Action<Behaviour>)DirectCallOf.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
         }
-
-        Expression body = method.ReturnType == typeof(void)
-            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(call, typeof(object));
-        General = Expression.Lambda<Func<Behaviour, object?, object?>>(body, target, argument).Compile();
     }
 
     public MethodInfo Method { get; }
@@ -36,7 +30,8 @@ internal sealed class MethodInvoker
     /// <summary>Set for void methods without parameters: the allocation-free path.</summary>
     public Action<Behaviour>? NoArgument { get; }
 
-    public Func<Behaviour, object?, object?> General { get; }
+    /// <summary>Any method, with the argument converted and the result boxed; compiled at its first use.</summary>
+    public Func<Behaviour, object?, object?> General => general ??= Compile(Method, ParameterCount);
 
     public static MethodInvoker Create(MethodInfo method) => new(method);
 
@@ -53,6 +48,26 @@ internal sealed class MethodInvoker
         {
             target.World.Routines.Start(target, routine);
         }
+    }
+
+    private static Action<Behaviour> DirectCall<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)(object)target);
+    }
+
+    private static Func<Behaviour, object?, object?> Compile(MethodInfo method, int parameterCount)
+    {
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        Expression call = parameterCount == 0
+            ? Expression.Call(instance, method)
+            : Expression.Call(instance, method, ConvertArgument(argument, method.GetParameters()[0].ParameterType));
+        Expression body = method.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
+        return Expression.Lambda<Func<Behaviour, object?, object?>>(body, target, argument).Compile();
     }
 
     private static Expression ConvertArgument(ParameterExpression argument, Type parameterType)

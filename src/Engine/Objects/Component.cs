@@ -80,6 +80,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>On a copy made ahead of need and never woken: make now what its first life would allocate, for <see cref="TakeSpareBuffer"/> to hand over.</summary>
+    internal virtual void MakeBuffersAhead()
+    {
+    }
+
     /// <summary>The copy is whole, new or made again (after <see cref="GiveSpareBuffer"/>): make what no spare gave.</summary>
     internal virtual void CopyMade()
     {

@@ -58,6 +58,12 @@ public struct DrawItem
     /// </summary>
     public TextBlock? Lines;
 
+    /// <summary>
+    /// A one-line text given as characters, with neither <see cref="Text"/> nor <see cref="Lines"/>: no markup,
+    /// drawn as it is (a number that changes in play needs no string of its own).
+    /// </summary>
+    public ReadOnlyMemory<char> Characters;
+
     /// <summary>Drawn around the glyphs when its alpha and <see cref="OutlineWidth"/> are above 0.</summary>
     public Color OutlineColor;
 

@@ -145,7 +145,10 @@ public sealed class ParticleSystem : Renderer
         rateCarry = 0;
     }
 
-    internal override object? TakeSpareBuffer() => pool;
+    // A life that never emitted hands on the pool it was given.
+    internal override object? TakeSpareBuffer() => pool ?? spare;
+
+    internal override void MakeBuffersAhead() => pool ??= new Particle[PoolSize()];
 
     internal override void GiveSpareBuffer(object buffer)
     {
@@ -197,11 +200,8 @@ public sealed class ParticleSystem : Renderer
     {
         if (pool is null)
         {
-            // A burst emitter needs no more than its bursts; one with a rate grows as it fills.
             capacity = Math.Max(1, MaxParticles);
-            int bursts = 0;
-            foreach (var burst in Bursts) bursts += Math.Max(0, burst.Count);
-            int size = Math.Clamp(bursts > 0 ? bursts : 16, 1, capacity);
+            int size = PoolSize();
             pool = spare is { } kept && kept.Length == size ? kept : new Particle[size];
             spare = null;
         }
@@ -209,6 +209,14 @@ public sealed class ParticleSystem : Renderer
         if (random != 0) return;
         random = RandomSeed != 0 ? (uint)RandomSeed : (uint)InstanceId * 2654435761u;
         if (random == 0) random = 1;
+    }
+
+    // A burst emitter needs no more than its bursts; one with a rate grows as it fills.
+    private int PoolSize()
+    {
+        int bursts = 0;
+        foreach (var burst in Bursts) bursts += Math.Max(0, burst.Count);
+        return Math.Clamp(bursts > 0 ? bursts : 16, 1, Math.Max(1, MaxParticles));
     }
 
     private void Age(float delta)

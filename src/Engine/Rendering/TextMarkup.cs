@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Skyfowl.Engine;
 
@@ -19,9 +18,14 @@ public static class TextMarkup
     // A tag longer than this is text: it keeps a stray '<' from scanning the rest of a long string.
     private const int LongestTag = 32;
 
-    [ThreadStatic] private static StringBuilder? builder;
+    // Line texts already made, handed out again when a text shows the same line once more (a popup's
+    // messages take turns): parsing an earlier text again makes no strings. Bounded; cleared when full.
+    private const int MostKeptLines = 512;
+
+    [ThreadStatic] private static char[]? lineChars;
     [ThreadStatic] private static List<float>? sizes;
     [ThreadStatic] private static List<Color>? colors;
+    [ThreadStatic] private static HashSet<string>? lineTexts;
 
     /// <summary>Rebuilds <paramref name="into"/> from <paramref name="text"/> for a text whose font size is <paramref name="fontSize"/>.</summary>
     public static void Parse(string? text, float fontSize, TextBlock into)
@@ -47,17 +51,17 @@ public static class TextMarkup
             if (i < text.Length && text[i] != '\n') continue;
             int end = i;
             if (end > start && text[end - 1] == '\r') end--;
-            into.Add(new TextLine(text.Substring(start, end - start), fontSize, 1f));
+            into.Add(new TextLine(LineText(text.AsSpan(start, end - start)), fontSize, 1f));
             start = i + 1;
         }
     }
 
     private static void ParseTagged(string text, float fontSize, TextBlock into)
     {
-        var line = builder ??= new StringBuilder();
+        var line = lineChars ??= new char[64];
+        int length = 0;
         var sizeStack = sizes ??= new List<float>();
         var colorStack = colors ??= new List<Color>();
-        line.Clear();
         sizeStack.Clear();
         colorStack.Clear();
         float lineSize = 0f;
@@ -87,8 +91,11 @@ public static class TextMarkup
                 lineColor = colorStack.Count > 0 ? colorStack[^1] : null;
             }
 
-            line.Append(c);
+            if (length == line.Length) Array.Resize(ref line, line.Length * 2);
+            line[length++] = c;
         }
+
+        lineChars = line;
 
         AddLine();
 
@@ -101,10 +108,21 @@ public static class TextMarkup
             }
 
             float scale = fontSize > 0f ? lineSize / fontSize : 1f;
-            into.Add(new TextLine(line.ToString(), lineSize, scale, lineColor));
-            line.Clear();
+            into.Add(new TextLine(LineText(line.AsSpan(0, length)), lineSize, scale, lineColor));
+            length = 0;
             started = false;
         }
+    }
+
+    private static string LineText(ReadOnlySpan<char> chars)
+    {
+        if (chars.IsEmpty) return string.Empty;
+        var known = lineTexts ??= new HashSet<string>(StringComparer.Ordinal);
+        if (known.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars, out var text)) return text;
+        if (known.Count >= MostKeptLines) known.Clear();
+        text = chars.ToString();
+        known.Add(text);
+        return text;
     }
 
     private static float Current(List<float> sizeStack, float fontSize) => sizeStack.Count > 0 ? sizeStack[^1] : fontSize;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -6,7 +7,8 @@ namespace Skyfowl.Engine;
 /// <summary>
 /// Compiles the game's code ahead of its first use, on a background thread, while the first screen shows.
 /// Building the title scene first runs some thousands of methods; compiled on the spot they make that one
-/// frame long enough to see.
+/// frame long enough to see. Code compiled ahead of time (a published build) is left alone: compiling it
+/// again would only cost memory.
 /// </summary>
 public static class CodeWarmup
 {
@@ -19,7 +21,10 @@ public static class CodeWarmup
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            foreach (var assembly in assemblies) Compile(assembly);
+            foreach (var assembly in assemblies)
+            {
+                if (!IsPrecompiled(assembly)) Compile(assembly);
+            }
             done.SetResult();
         })
         {
@@ -30,6 +35,47 @@ public static class CodeWarmup
         };
         thread.Start();
         return done.Task;
+    }
+
+    /// <summary>
+    /// Whether the assembly's file carries native code compiled ahead (ReadyToRun): its runtime header names a
+    /// native header. Read by hand from the file's headers, so asking loads no metadata library.
+    /// </summary>
+    public static bool IsPrecompiled(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (string.IsNullOrEmpty(assembly.Location)) return false;
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            Span<byte> head = stackalloc byte[4096];
+            head = head[..file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
+            int pe = BinaryPrimitives.ReadInt32LittleEndian(head[0x3C..]);
+            if (pe < 0 || BinaryPrimitives.ReadUInt32LittleEndian(head[pe..]) != 0x00004550) return false; // "PE\0\0"
+            int sections = BinaryPrimitives.ReadUInt16LittleEndian(head[(pe + 6)..]);
+            int optional = pe + 24;
+            int optionalSize = BinaryPrimitives.ReadUInt16LittleEndian(head[(pe + 20)..]);
+            bool wide = BinaryPrimitives.ReadUInt16LittleEndian(head[optional..]) == 0x20B;
+            // The runtime header is data directory 14.
+            uint runtimeHeader = BinaryPrimitives.ReadUInt32LittleEndian(head[(optional + (wide ? 112 : 96) + 14 * 8)..]);
+            for (int i = 0; i < sections; i++)
+            {
+                var section = head[(optional + optionalSize + i * 40)..];
+                uint start = BinaryPrimitives.ReadUInt32LittleEndian(section[12..]);
+                uint length = Math.Max(BinaryPrimitives.ReadUInt32LittleEndian(section[8..]), BinaryPrimitives.ReadUInt32LittleEndian(section[16..]));
+                if (runtimeHeader < start || runtimeHeader - start >= length) continue;
+                // The native header's directory lies 64 bytes into the runtime header: its size is what tells.
+                file.Position = BinaryPrimitives.ReadUInt32LittleEndian(section[20..]) + (runtimeHeader - start) + 64;
+                Span<byte> native = stackalloc byte[8];
+                return file.ReadAtLeast(native, 8, throwOnEndOfStream: false) == 8 && BinaryPrimitives.ReadUInt32LittleEndian(native[4..]) > 0;
+            }
+
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            return false;
+        }
     }
 
     private static void Compile(Assembly assembly)

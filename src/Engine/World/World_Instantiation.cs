@@ -27,12 +27,12 @@ public sealed partial class World
     }
 
     private GameObject InstantiateCore(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent,
-        Dictionary<EngineObject, EngineObject>? map = null)
+        Dictionary<EngineObject, EngineObject>? map = null, bool newTree = false)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed '{template.Name}'.");
         var callerMap = map;
-        var dead = template.RecyclesCopies ? TakeDeadCopy(template) : null;
+        var dead = template.RecyclesCopies && !newTree ? TakeDeadCopy(template) : null;
         var record = dead ?? (template.RecyclesCopies ? new CopyRecord(template) : null);
         bool ownMap = map is null && record is null;
         map = record?.Map ?? map ?? Interlocked.Exchange(ref spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);

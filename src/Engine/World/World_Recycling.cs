@@ -33,6 +33,43 @@ public sealed partial class World
         public double DiedAtTime;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of a recycling template ahead of need (while its scene is built),
+    /// so that as many copies made later are made again from them instead of new, with what their first
+    /// life would allocate (particle pools, bound animation clips, the methods called on them by name)
+    /// already made. The copies never live: they
+    /// are made under the scene's dormant template holder, so no hook of theirs runs, and nothing can hold
+    /// them, so they are ready at once.
+    /// </summary>
+    public void MakeCopiesAhead(GameObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.RecyclesCopies) throw new InvalidOperationException($"'{template.Name}' does not recycle its copies.");
+        var holder = TemplateHolder(template.Scene).Transform;
+        for (int i = 0; i < count; i++)
+        {
+            var copy = InstantiateCore(template, null, null, holder, newTree: true);
+            var record = copy.Copy!;
+            foreach (var component in record.Copies)
+            {
+                component.MakeBuffersAhead();
+                FieldCopier.Prepare(component.GetType());
+                component.Methods.PrepareAll();
+                ReferenceRemapper.Keep(component, record.Kept);
+            }
+
+            // Grown now to what making the tree again fills, so that allocates nothing either.
+            record.Kept.Clear();
+            record.Buffers.Capacity = record.Copies.Count;
+            DestroyNow(copy);
+            record.DiedInFrame = int.MinValue / 2;
+            record.DiedAtTime = double.NegativeInfinity;
+        }
+    }
+
+    /// <summary>Dead or made-ahead trees of the template waiting to be made again, ready or not.</summary>
+    internal int CopiesWaiting(GameObject template) => deadCopies.TryGetValue(template, out var list) ? list.Count : 0;
+
     /// <summary>A copy root of a recycling template was destroyed: its tree may be made again later.</summary>
     private void KeepDeadCopy(GameObject root)
     {

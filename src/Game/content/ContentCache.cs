@@ -32,44 +32,51 @@ public sealed class ContentCache
 
     public string PathOf(string name) => Path.Combine(Directory, $"{name}.{Version}.bin");
 
+    /// <summary>Whether a file for <paramref name="name"/> is there (it may still turn out damaged when read).</summary>
+    public bool Has(string name) => File.Exists(PathOf(name));
+
+    /// <summary>Where a stored payload is read to, given its length; a span of another length refuses it.</summary>
+    public delegate Span<byte> PayloadTarget(int length);
+
     /// <summary>The stored bytes of <paramref name="name"/>, or null when there are none or they are damaged.</summary>
     public byte[]? Read(string name)
     {
+        byte[]? bytes = null;
+        return TryReadInto(name, length => bytes = new byte[length]) ? bytes : null;
+    }
+
+    /// <summary>
+    /// Reads the stored bytes of <paramref name="name"/> straight into the buffer <paramref name="target"/> gives for
+    /// their length, so a large payload is in memory once. False when there are none, they are damaged or the
+    /// target refused their length; the buffer's contents mean nothing then.
+    /// </summary>
+    public bool TryReadInto(string name, PayloadTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
         string path = PathOf(name);
-        byte[] file;
         try
         {
-            if (!File.Exists(path)) return null;
-            file = File.ReadAllBytes(path);
+            if (!File.Exists(path)) return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
+            {
+                return Damaged(path, "not a cache file");
+            }
+
+            long length = BinaryPrimitives.ReadInt64LittleEndian(header[4..]);
+            ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(header[12..]);
+            if (length != file.Length - HeaderBytes || length > Array.MaxLength) return Damaged(path, "cut short");
+            var payload = target((int)length);
+            if (payload.Length != length) return Damaged(path, "not of the expected size");
+            file.ReadExactly(payload);
+            return Checksum(payload) == sum || Damaged(path, "checksum mismatch");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Damaged(path, e.Message);
-            return null;
+            return Damaged(path, e.Message);
         }
-
-        if (file.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(file) != Magic)
-        {
-            Damaged(path, "not a cache file");
-            return null;
-        }
-
-        long length = BinaryPrimitives.ReadInt64LittleEndian(file.AsSpan(4));
-        ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(12));
-        if (length != file.Length - HeaderBytes)
-        {
-            Damaged(path, "cut short");
-            return null;
-        }
-
-        var payload = file.AsSpan(HeaderBytes);
-        if (Checksum(payload) != sum)
-        {
-            Damaged(path, "checksum mismatch");
-            return null;
-        }
-
-        return payload.ToArray();
     }
 
     /// <summary>Stores <paramref name="payload"/> as <paramref name="name"/> (whole or not at all), and drops the files other versions left of it.</summary>
@@ -110,9 +117,10 @@ public sealed class ContentCache
         }
     }
 
-    private void Damaged(string path, string why)
+    private bool Damaged(string path, string why)
     {
         if (Interlocked.Exchange(ref warned, 1) == 0) Log.Warning($"Content cache: {path} is damaged ({why}); making it again");
+        return false;
     }
 
     /// <summary>A 64-bit multiply-rotate sum over the bytes: quick, and any flipped byte changes it.</summary>

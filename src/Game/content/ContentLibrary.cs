@@ -12,22 +12,27 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly SoundKit sounds;
 
-    private ContentLibrary(ArtCatalog art, SoundKit sounds)
+    private ContentLibrary(ArtCatalog art, SoundKit sounds, BackgroundShelf backgrounds)
     {
         Art = art;
         this.sounds = sounds;
+        Backgrounds = backgrounds;
     }
 
     public ArtCatalog Art { get; }
 
-    /// <summary>The background shown first; the others are painted after start-up on a worker thread.</summary>
+    /// <summary>The backgrounds but the first, each in the texture library only while something holds it.</summary>
+    public BackgroundShelf Backgrounds { get; }
+
+    /// <summary>The background shown first, always in the library; the others are on <see cref="Backgrounds"/>.</summary>
     public const string FirstBackground = "bg_menu";
 
     /// <summary>
     /// Paints the art into <paramref name="world"/>'s texture library and readies the sound effects, the two
-    /// side by side. The backgrounds but the first follow on a worker thread, one at a time, so start-up
-    /// is short and only one background's painting buffer is alive at once.
+    /// side by side. The backgrounds but the first go on a shelf, read (or painted) on a worker when a
+    /// screen holds them, so start-up is short and only the backgrounds in use take memory.
     /// </summary>
+    /// <param name="deferBackgrounds">False holds every background for good, all in before this returns.</param>
     /// <param name="cache">Where the made content is kept between runs (the user's, in the game); null makes it all each run.</param>
     public static ContentLibrary Load(World world, bool deferBackgrounds = true, ContentCache? cache = null)
     {
@@ -39,7 +44,7 @@ public sealed class ContentLibrary
         var cacheWritten = Task.CompletedTask;
         if (art is null)
         {
-            art = ArtKit.Build(world.Textures, paintBackgroundNow: deferBackgrounds ? name => name == FirstBackground : null);
+            art = ArtKit.Build(world.Textures, paintBackgroundNow: name => name == FirstBackground);
             if (cache is not null)
             {
                 // Taken now: the first upload lets go of the library's copies.
@@ -58,37 +63,13 @@ public sealed class ContentLibrary
         music.Wait();
         // Painting leaves tens of megabytes of buffers behind: give them back before the game starts.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var library = new ContentLibrary(art, sounds) { CacheWritten = cacheWritten };
-        if (art.DeferredBackgroundCount > 0 && !deferBackgrounds)
-        {
-            art.PaintDeferredBackgrounds(world.Textures, cache);
-        }
-        else if (art.DeferredBackgroundCount > 0)
-        {
-            var textures = world.Textures;
-            var catalog = art;
-            library.BackgroundsPainted = Task.Run(() =>
-            {
-                try
-                {
-                    catalog.PaintDeferredBackgrounds(textures, cache);
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "Painting backgrounds");
-                }
-            });
-        }
-
+        var library = new ContentLibrary(art, sounds, new BackgroundShelf(world.Textures, cache, art.DeferredBackgrounds)) { CacheWritten = cacheWritten };
+        if (!deferBackgrounds) library.Backgrounds.KeepAll();
         return library;
     }
 
     /// <summary>Done once the art built this run is in the cache (at once when it came from there, or there is none).</summary>
     internal Task CacheWritten { get; private init; } = Task.CompletedTask;
-
-    /// <summary>Done once every background is painted.</summary>
-    public Task BackgroundsPainted { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// Makes the named sounds on worker threads, side by side. A music track takes a few hundred milliseconds: made while

@@ -78,8 +78,8 @@ public partial class GameController
 
     public void UpdateScoreDisplay()
     {
-        string? scoreDigits = null;
-        if (scoreText is not null) scoreText.Text = scoreDigits = Digits(score);
+        // Set from digits, not strings: the score changes at every hit.
+        scoreText?.SetNumber(score);
         if (score > highScore)
         {
             // With no stored best the first points only set it; the popup comes once per scene at most.
@@ -92,8 +92,7 @@ public partial class GameController
             highScore = score;
         }
 
-        // A new best reads the same digits as the score: one string for both.
-        if (highScoreText is not null) highScoreText.Text = highScore == score && scoreDigits is not null ? scoreDigits : Digits(highScore);
+        highScoreText?.SetNumber(highScore);
     }
 
     public void UpdateLivesIndicator()
@@ -101,7 +100,7 @@ public partial class GameController
         bool many = numberOfLives > livesIndicator.Length;
         manyLivesIndicator?.SetActive(many);
         fewLivesIndicator?.SetActive(!many);
-        if (livesCountText is not null) livesCountText.Text = Digits(numberOfLives);
+        livesCountText?.SetNumber(numberOfLives);
         for (int i = 0; i < livesIndicator.Length; i++) livesIndicator[i]?.SetActive(i < numberOfLives);
     }
 

@@ -21,15 +21,26 @@ public partial class GameController
         SetAll(livesIndicator, true);
         levelNumber = startingLevelNumber;
         GameEventManager.TriggerGameStart();
-        GameEventManager.TriggerShowPopup(
-            "TAP TO SHOOT\n\n<size=-50>" + Digits(GetScoreRequiredForNextLevel()) + " PTS TO LEVEL UP</size>",
-            standardPopupSound);
+        GameEventManager.TriggerShowPopup(FirstPopupText(GetScoreRequiredForNextLevel()), standardPopupSound);
         FindArcher()?.StartPlaying();
         FindCameraTransition()?.StartPlaying();
         FindScreenController()?.CreateFullscreenAd();
         CancelInvoke(CreateTargetMethod);
         PrepareLevel();
         UpdateLivesIndicator();
+    }
+
+    private (int Points, string Text) firstPopup;
+
+    /// <summary>The game's first popup; the same points give the same text, made once.</summary>
+    private string FirstPopupText(int points)
+    {
+        if (firstPopup.Text is null || firstPopup.Points != points)
+        {
+            firstPopup = (points, "TAP TO SHOOT\n\n<size=-50>" + Digits(points) + " PTS TO LEVEL UP</size>");
+        }
+
+        return firstPopup.Text;
     }
 
     /// <summary>From level 2 on the level changes half-way through the flash, while it covers the screen.</summary>

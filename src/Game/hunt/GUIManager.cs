@@ -290,7 +290,8 @@ public class GUIManager : Behaviour
         else gameOverUI.SetActive(true);
     }
 
-    private void PlayClick()
+    /// <summary>The button click, for the HUD's buttons whose own operation is silent (pause, resume, the boards' MENU, PLAY AGAIN).</summary>
+    public void PlayClick()
     {
         if (clickSound is not null) SoundFxManager.GetInstance()?.Play(clickSound);
     }

@@ -12,6 +12,9 @@ public class NuvoPopupManager : Behaviour
 
     private PopupSet? currentPopupSet;
 
+    // Sets that have played, for the next popups: a level-up popup would make a new one otherwise.
+    private readonly Stack<PopupSet> spareSets = new();
+
     // Made once: every level-up popup would make a new one otherwise.
     private Action<NuvoPopup>? onCompleted;
 
@@ -21,7 +24,8 @@ public class NuvoPopupManager : Behaviour
 
     public bool AddPopup(NuvoPopup popup, object? param = null, object? param2 = null)
     {
-        var set = new PopupSet { popup = popup, parameter = param, parameter2 = param2 };
+        var set = spareSets.Count > 0 ? spareSets.Pop() : new PopupSet();
+        (set.popup, set.parameter, set.parameter2, set.isStarted, set.isFinished) = (popup, param, param2, false, false);
         popup.onPopupCompletedCallback = onCompleted ??= OnPopupCompletedCallback;
         popupSets.Push(set);
         PlayNext();
@@ -32,6 +36,12 @@ public class NuvoPopupManager : Behaviour
     {
         if (currentPopupSet is { isStarted: true, isFinished: false } || popupSets.Count == 0) return false;
         var set = popupSets.Pop();
+        if (currentPopupSet is { isFinished: true } played)
+        {
+            (played.popup, played.parameter, played.parameter2) = (null, null, null);
+            spareSets.Push(played);
+        }
+
         currentPopupSet = set;
         set.isStarted = true;
         var popup = set.popup;

@@ -56,6 +56,46 @@ public class TextItemTests
     }
 
     [Fact]
+    public void A_text_set_from_digits_shows_each_number_it_is_given_until_a_string_replaces_it()
+    {
+        using var scene = new UIScene();
+        var box = scene.AddRect("Box", 560f, 400f, 400f, 100f);
+        var score = box.AddComponent<UIText>(t => t.Text = "0");
+        var shown = new List<(string? Text, string Characters, string Read)>();
+        void Look()
+        {
+            scene.Step();
+            var item = scene.OverlayItems.Single(i => i.Kind == DrawItemKind.Text && i.Owner == score);
+            shown.Add((item.Text, new string(item.Characters.Span), score.Text));
+        }
+
+        foreach (long value in new long[] { 120, 7, 1234567890123, -45, 7 })
+        {
+            score.SetNumber(value);
+            Look();
+        }
+
+        score.SetCharacters("LEVEL 2");
+        Look();
+        var copy = scene.World.Instantiate(box).GetComponent<UIText>()!;
+        score.SetNumber(99);
+        Look();
+        score.Text = "done";
+        Look();
+
+        Assert.Equal(
+        [
+            (null, "120", "120"), (null, "7", "7"), (null, "1234567890123", "1234567890123"), (null, "-45", "-45"), (null, "7", "7"),
+            (null, "LEVEL 2", "LEVEL 2"), (null, "99", "99"), ("done", "", "done"),
+        ], shown);
+        // A copy keeps its own characters: changing the original afterwards leaves it as it was.
+        Assert.Equal("LEVEL 2", copy.Text);
+        score.SetCharacters("");
+        scene.Step();
+        Assert.DoesNotContain(scene.OverlayItems, i => i.Kind == DrawItemKind.Text && i.Owner == score);
+    }
+
+    [Fact]
     public void The_popup_text_reaches_the_backend_as_lines_whose_sizes_follow_the_canvas_scale()
     {
         using var scene = new UIScene(2240, 1600);

@@ -154,6 +154,28 @@ public sealed partial class GameProcessTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The game services' store holds scores too: a bot's run (throw-away preferences) keeps it out of the
+    /// player's folder, a run with --config-dir keeps it in that folder, and a player's own run keeps it where it was.
+    /// </summary>
+    [Fact]
+    public async Task The_services_store_goes_where_the_runs_preferences_go()
+    {
+        string shared = Path.Combine(home, "state", "skyfowl", "services.db");
+        var (code, _, errors) = await Finish(Start("--headless", "--autoplay", "--frames", "60"));
+        Assert.True(code == 0, errors);
+        Assert.False(File.Exists(shared), "a bot's run wrote the player's services store");
+
+        (code, _, errors) = await Finish(Start("--headless", "--frames", "60", "--config-dir", ConfigFolder));
+        Assert.True(code == 0, errors);
+        Assert.True(File.Exists(Path.Combine(ConfigFolder, "services.db")), "no store in the run's config folder");
+        Assert.False(File.Exists(shared), "a run with its own config folder wrote the player's services store");
+
+        (code, _, errors) = await Finish(Start("--headless", "--frames", "60"));
+        Assert.True(code == 0, errors);
+        Assert.True(File.Exists(shared), "a player's run lost its services store");
+    }
+
     /// <summary>The game under the virtual display's wrapper, found by the config folder only this test uses.</summary>
     private int GamePid()
     {

@@ -13,7 +13,8 @@ namespace Skyfowl.Game.Tests.Autoplay;
 /// A player that does anything at random through the real scenes: taps on buttons and anywhere, drags,
 /// every key the game reads, the gamepad's buttons and stick. It watches for what must never happen: an
 /// exception or a logged error, a quit without the exit dialog shown, a wiped store without the reset
-/// dialog shown, a game started behind a shown dialog, and a menu or a running game that stands still.
+/// dialog shown, a game started behind a shown dialog, a menu or a running game that stands still, and music
+/// played twice, under a full-screen ad, or missing from a running game.
 /// A quit ends a session; the next one starts from the first screen until the simulated time is spent.
 /// The run has no network (the site is down, the house ads follow the frames), so a seed always plays alike.
 /// Shared by the test suite and the benchmark, so it uses no test framework.
@@ -64,6 +65,8 @@ public sealed class RandomInputRun
     private ManualAdClock adClock = null!;
     private DesktopAdNetwork adNetwork = null!;
     private int frame;
+    private int musicUnderAdFrames;
+    private int silentHuntFrames;
     private int pointerFrames;
     private Vector2 dragFrom;
     private Vector2 dragTo;
@@ -215,6 +218,7 @@ public sealed class RandomInputRun
         if (f1 && timeScale == 0f && !pauseShown) debugPause = true;
         if (timeScale > 0f) debugPause = false;
         CheckStandstill(state, timeScale, pauseShown);
+        CheckMusic(state);
         CheckAd();
         CheckBoard();
         gameFrames++;
@@ -270,6 +274,33 @@ public sealed class RandomInputRun
         for (int i = 0; i < Fps && view.Shown is not null; i++) StepFrame();
         if (view.Shown is not null) Fault("a full-screen ad did not close on its close button");
         adFrames = 0;
+    }
+
+    /// <summary>
+    /// What the player hears: one track at most, none under a full-screen ad or its "Please wait", and with the
+    /// switch on a running game is never silent for long (its own track, or the one it was left on).
+    /// </summary>
+    private void CheckMusic(GameController.GameState state)
+    {
+        int tracks = 0;
+        foreach (var player in World.FindObjectsOfType<AudioPlayer>())
+        {
+            if (player.IsPlaying && player.Clip is { } clip && SoundKit.IsMusic(clip.Name)) tracks++;
+        }
+
+        var music = Skyfowl.Audio.MusicManager.GetInstance();
+        bool playing = music?.GetComponent<AudioPlayer>() is { IsPlaying: true };
+        if (tracks > 1) Fault(tracks + " music tracks at once");
+        bool adUp = World.FindObjectOfType<HouseAdView>()?.Shown is not null
+            || AdMobController.pleaseWaitCanvas is { IsDestroyed: false } wait && wait.GameObject.ActiveInHierarchy;
+        if (adUp && playing) musicUnderAdFrames++;
+        else musicUnderAdFrames = 0;
+        // One frame's grace: the ad takes the music in the frame after it comes.
+        if (musicUnderAdFrames == 2) Fault("music under a full-screen ad: " + music?.GetPlayingAudioClip()?.Name);
+        bool huntSilent = state == GameController.GameState.Playing && World.Scenes.ActiveSceneName == TitleScene.Name
+            && music is { IsDestroyed: false } && music.IsOn() && !adUp && !playing;
+        silentHuntFrames = huntSilent ? silentHuntFrames + 1 : 0;
+        if (silentHuntFrames == (int)(StandstillSeconds * Fps)) Fault("a running game without music for 2 s, the switch on");
     }
 
     private void CheckStandstill(GameController.GameState state, float timeScale, bool pauseShown)

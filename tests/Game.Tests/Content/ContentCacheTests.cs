@@ -67,12 +67,17 @@ public sealed class ContentCacheTests : IDisposable
         Spoil(cache.PathOf("art-atlas"), Damage.FlippedByte);
         Spoil(cache.PathOf("sound-" + SoundNames.MusicMenu), Damage.CutShort);
         var mended = Made(cache, out var mendedLog);
+        // An atlas page kept in a file of its own, cut short under a whole catalog.
+        Spoil(cache.PathOf("art-atlas0"), Damage.CutShort);
+        var pageMended = Made(new ContentCache(folder), out var pageLog);
 
         Assert.Equal(fresh, cold);
         Assert.Equal(fresh, warm);
         Assert.Equal(fresh, mended);
+        Assert.Equal(fresh, pageMended);
         Assert.Empty(warmLog);
         Assert.Single(mendedLog);
+        Assert.Single(pageLog);
         Assert.NotNull(cache.Read("art-atlas"));
         Assert.NotNull(cache.Read("sound-" + SoundNames.MusicMenu));
     }

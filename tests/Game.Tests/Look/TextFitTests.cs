@@ -23,7 +23,9 @@ internal static class RendererTextWidth
     /// <summary>Where the renderer puts the block, in pixels with y up, its rim included.</summary>
     public static PixelRect Rect(in DrawItem item, float screenHeight)
     {
-        var size = item.Lines is { } block ? Measure.Measure(block, item.FontSize) : Vector2.Zero;
+        var size = item.Lines is { } block ? Measure.Measure(block, item.FontSize)
+            : !item.Characters.IsEmpty ? new Vector2(Measure.LineWidth(new string(item.Characters.Span), item.FontSize), Measure.LineHeight(item.FontSize))
+            : Vector2.Zero;
         var topLeft = DrawMaths.TextBlockTopLeft(item.Position, item.Anchor, size, screenHeight);
         float rim = item.OutlineWidth > 0f && item.OutlineColor.A > 0f ? item.OutlineWidth : 0f;
         return new PixelRect(topLeft.X - rim, screenHeight - topLeft.Y - size.Y - rim, size.X + 2f * rim, size.Y + 2f * rim);
@@ -110,10 +112,12 @@ public sealed class TextFitTests
         var list = world.GetSystem<RenderSystem>()!.DrawList;
         foreach (ref readonly var item in list.Items)
         {
-            if (item.Kind != DrawItemKind.Text || item.Color.A <= 0.01f || string.IsNullOrWhiteSpace(item.Text)) continue;
-            seen.Add(item.Text!);
+            // A number set from digits comes as characters.
+            string? text = item.Text ?? (item.Characters.IsEmpty ? null : new string(item.Characters.Span));
+            if (item.Kind != DrawItemKind.Text || item.Color.A <= 0.01f || string.IsNullOrWhiteSpace(text)) continue;
+            seen.Add(text);
             var rect = RendererTextWidth.Rect(in item, height);
-            string name = $"{where}: \"{item.Text!.Replace('\n', '|')}\" ({rect.Width:F0}x{rect.Height:F0} px at {rect.X:F0},{rect.Y:F0})";
+            string name = $"{where}: \"{text.Replace('\n', '|')}\" ({rect.Width:F0}x{rect.Height:F0} px at {rect.X:F0},{rect.Y:F0})";
             if (!Inside(rect, new PixelRect(0f, 0f, width, height))) misfits.Add(name + " leaves the window");
             var box = Box(world, in item);
             if (box is { } b && !Inside(rect, b)) misfits.Add(name + $" leaves its box {b.Width:F0}x{b.Height:F0} at {b.X:F0},{b.Y:F0}");

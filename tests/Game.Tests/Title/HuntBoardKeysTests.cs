@@ -25,10 +25,8 @@ public sealed class HuntBoardKeysTests
         { "board", "Down Return", "menu" },
         { "board", "Tab A", "menu" },
         { "board", "B", "menu" },
-        // The exit dialog over the board: STAY answers it, and neither the board's MENU nor its ring hears the key.
-        { "board", "Escape Backspace", "board stays" },
-        { "board", "Escape Down Return", "board stays" },
-        { "board", "Escape Return", "quit" },
+        // Escape is the board's MENU.
+        { "board", "Escape", "menu" },
     };
 
     [Theory]
@@ -54,6 +52,8 @@ public sealed class HuntBoardKeysTests
         }
 
         var sound = LongSounds();
+        // The HUD's buttons click with the HUD's own clip.
+        hud.clickSound = sound.buttonClickSound;
         int clicks = Playing(sound, sound.buttonClickSound);
         Do(title, steps);
         int heard = Playing(sound, sound.buttonClickSound) - clicks;
@@ -84,20 +84,6 @@ public sealed class HuntBoardKeysTests
             case "music off":
                 Assert.False(MusicManager.GetInstance()!.IsOn());
                 Assert.True(GUIManager.isPaused, "the switch also left the pause");
-                break;
-            case "board stays":
-                Assert.True(hud.gameOverUI!.ActiveSelf, "the board's MENU answered behind the dialog");
-                Assert.False(title.World.Find("ExitConfirmDialog")!.GetComponent<ConfirmDialog>()!.isVisible);
-                Assert.Equal(GameController.GameState.Dead, GameController.CurrentState);
-                // The board has the keys again once the dialog's grace is over.
-                Do(title, "Down Return");
-                title.Host.StepSeconds(1.5);
-                Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
-                break;
-            case "quit":
-                // Return was the dialog's QUIT, not the board's PLAY AGAIN.
-                Assert.True(title.World.App.IsQuitRequested);
-                Assert.Equal(GameController.GameState.Dead, GameController.CurrentState);
                 break;
             default:
                 throw new ArgumentException(outcome);

@@ -153,6 +153,16 @@ public sealed class KeyboardReachTests
                 break;
             case "consent":
                 Assert.True(GDPRDialogController.IsUp);
+                // It shows once the (closed) site has said no, which takes real time on a busy machine.
+                var deadline = DateTime.UtcNow.AddSeconds(15);
+                while (!GDPRDialogController.isVisible && DateTime.UtcNow < deadline)
+                {
+                    title.Host.Step();
+                    Thread.Sleep(1);
+                }
+
+                Assert.True(GDPRDialogController.isVisible, "the consent dialog never showed");
+                title.Host.StepSeconds(0.6);
                 break;
             default:
                 Assert.Equal(ScreenScenes.HelpScene, world.Scenes.ActiveSceneName);

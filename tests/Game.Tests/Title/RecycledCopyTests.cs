@@ -5,12 +5,15 @@ using Skyfowl.Hunt;
 
 namespace Skyfowl.Game.Tests.Title;
 
-/// <summary>The hunt's targets and shots are copies made again from dead ones: each must be as a new copy.</summary>
+/// <summary>
+/// The hunt's targets and shots are copies made again from dead ones (and from ones made ahead at the
+/// scene's build): each must be as a new copy.
+/// </summary>
 [Collection("Game statics")]
 public sealed class RecycledCopyTests
 {
     [Fact]
-    public void Every_target_the_arrow_and_the_score_popup_made_again_after_a_life_in_the_hunt_are_alike_to_new_copies()
+    public void Every_target_the_arrow_the_score_popup_and_the_brute_piece_made_ahead_or_again_after_a_life_in_the_hunt_are_alike_to_new_copies()
     {
         using var title = new TitleFixture();
         title.StartGame();
@@ -25,6 +28,8 @@ public sealed class RecycledCopyTests
             .Distinct()
             .Append(title.Archer.arrow!)
             .Append(world.FindObjectOfType<Skyfowl.Popups.ScoreFloater>()!.scorePopupTemplate!)
+            .Append(title.Controller.levelTargets.SelectMany(l => l.walkingTargets).OfType<Target>()
+                .Select(t => t.GetComponent<Skyfowl.Content.BreakApart>()?.pieceTemplate).First(p => p is not null)!)
             .ToList();
         Assert.All(templates, t => Assert.True(t.RecyclesCopies, t.Name));
 
@@ -42,9 +47,13 @@ public sealed class RecycledCopyTests
                 copy.SetActive(true);
                 arrow.ReleaseFromBow();
             }
+            else if (copy.GetComponent<Skyfowl.Popups.ScorePopupItem>() is { } popup)
+            {
+                popup.BringItForward(25);
+            }
             else
             {
-                copy.GetComponent<Skyfowl.Popups.ScorePopupItem>()!.BringItForward(25);
+                copy.GetComponent<Rigidbody>()!.Velocity = new Vector3(3f, 9f, 0f);
             }
 
             used.Add(copy);
@@ -64,10 +73,20 @@ public sealed class RecycledCopyTests
             var fresh = TreeSnapshot.Of(world.Instantiate(template, Vector3.Zero, Quaternion.Identity));
             var alwaysDifferent = TreeSnapshot.Differences(fresh, TreeSnapshot.Of(world.Instantiate(template, Vector3.Zero, Quaternion.Identity)));
             template.RecyclesCopies = true;
-            var again = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
-            Assert.Contains(again, dead);
-            Assert.Empty(TreeSnapshot.Differences(fresh, TreeSnapshot.Of(again)).Except(alwaysDifferent));
+            // The copies made ahead come first, then the one that lived in this test; each is kept alive so the next is taken.
+            GameObject again;
+            int ahead = 0;
+            do
+            {
+                again = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+                Assert.Empty(TreeSnapshot.Differences(fresh, TreeSnapshot.Of(again)).Except(alwaysDifferent));
+                if (!used.Contains(again)) ahead++;
+            }
+            while (!used.Contains(again) && ahead <= 64);
+
+            Assert.Contains(again, used);
+            Assert.True(ahead > 0, template.Name + " had no copies made ahead");
         }
     }
 }

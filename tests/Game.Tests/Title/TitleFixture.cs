@@ -26,7 +26,7 @@ internal sealed class TitleFixture : IDisposable
     /// <param name="settings">Settings for this run, set before the scene is built.</param>
     public TitleFixture(string? preferencesFolder = null, string startScene = TitleScene.Name, string? servicesFolder = null,
         IEnumerable<(string Key, string Value)>? settings = null, string? siteAddress = null, string? storedConsent = null,
-        int width = 1120, int height = 800)
+        int width = 1120, int height = 800, ContentLibrary? content = null)
     {
         ResetStatics();
         if (servicesFolder is not null) Skyfowl.Services.ServicesScene.StoreFolder = () => servicesFolder;
@@ -36,7 +36,7 @@ internal sealed class TitleFixture : IDisposable
             if (key == "site.address") siteAddress ??= value;
         }
 
-        Host = NewHost(startScene, preferencesFolder, storedConsent, siteAddress, width, height);
+        Host = NewHost(startScene, preferencesFolder, storedConsent, siteAddress, width, height, content);
         // The services' store opens on their worker; as in a real start, it has answered by the first frame.
         if (servicesFolder is not null) Assert.True(World.FindObjectOfType<Skyfowl.Services.LocalGameServices>()?.Worker?.Drain(TimeSpan.FromSeconds(10)) ?? true);
         Host.Step();
@@ -46,15 +46,16 @@ internal sealed class TitleFixture : IDisposable
     /// A host with the game's scenes and the shared content, <paramref name="startScene"/> loaded; the caller
     /// steps it. With <paramref name="storedConsent"/> the player has answered the consent question before.
     /// The maker's site is down unless <paramref name="siteAddress"/> names one, so no test reaches out by accident.
+    /// <paramref name="content"/> replaces the shared content (which holds every background for good).
     /// </summary>
     public static HeadlessHost NewHost(string startScene, string? preferencesFolder = null, string? storedConsent = null, string? siteAddress = null,
-        int width = 1120, int height = 800)
+        int width = 1120, int height = 800, ContentLibrary? content = null)
     {
         GameSettings.Set("site.address", siteAddress ?? Consent.ConsentScene.ClosedAddress());
         var host = new HeadlessHost(width, height, preferencesFolder: preferencesFolder, registerScenes: w =>
         {
-            TitleScene.Register(w, SharedContent.Value);
-            ScreenScenes.Register(w, SharedContent.Value);
+            TitleScene.Register(w, content ?? SharedContent.Value);
+            ScreenScenes.Register(w, content ?? SharedContent.Value);
         });
         if (storedConsent is not null) host.World.Preferences.SetString(Skyfowl.Consent.GDPRDialogController.PreferenceKey, storedConsent);
         host.LoadScene(startScene);

@@ -72,6 +72,7 @@ public static class AdsSceneObjects
         return new HouseAdArt
         {
             Backdrop = Find("bg_level2") ?? Find(ContentLibrary.FirstBackground),
+            BackdropShelf = content.Backgrounds,
             Figures = figures,
             Panel = Find("panel"),
             Button = Find("button"),

@@ -8,6 +8,9 @@ public sealed record HouseAdArt
     /// <summary>The scene behind the ad's picture (a background of the hunt).</summary>
     public Sprite? Backdrop { get; init; }
 
+    /// <summary>Keeps the backdrop's texture in while an ad shows it (the hunt's backgrounds come and go); null when it is always in.</summary>
+    public Skyfowl.Content.BackgroundShelf? BackdropShelf { get; init; }
+
     /// <summary>Figures put on the backdrop (birds, an animal).</summary>
     public Sprite[] Figures { get; init; } = [];
 

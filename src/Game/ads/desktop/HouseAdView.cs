@@ -184,6 +184,17 @@ public sealed class HouseAdView : Behaviour
 
     private static readonly Vector2 CardSize = new(820f, 620f);
 
+    /// <summary>The backdrop's texture stays in while the picture shows.</summary>
+    private void HoldBackdrop(GameObject picture)
+    {
+        if (art.BackdropShelf is not { } shelf || art.Backdrop is not { } backdrop) return;
+        picture.AddComponent<Skyfowl.Content.HeldBackground>(h =>
+        {
+            h.Shelf = shelf;
+            h.Key = backdrop.Texture;
+        });
+    }
+
     private void BuildBanner()
     {
         var strip = Place("Banner", GameObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, BannerHeight));
@@ -196,6 +207,7 @@ public sealed class HouseAdView : Behaviour
         button.AddClickHandler(() => network?.VisibleBanner?.Click());
         var backdrop = Place("Picture", strip, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2((BannerHeight - 10f) * 1.4f, BannerHeight - 10f));
         backdrop.AddComponent<UIImage>(i => Picture(i, art.Backdrop, new Color(0.45f, 0.7f, 0.95f)));
+        HoldBackdrop(backdrop);
         if (art.Figures.Length > 0)
         {
             var bird = Place("Figure", strip, new Vector2(0f, 0.5f), new Vector2(56f, 2f), FigureSize(art.Figures[0], BannerHeight - 30f));
@@ -219,6 +231,7 @@ public sealed class HouseAdView : Behaviour
         card.AddComponent<UIImage>(i => Picture(i, art.Panel, new Color(0.96f, 0.9f, 0.76f)));
         var picture = Place("Picture", card, new Vector2(0.5f, 1f), new Vector2(0f, -268f), new Vector2(700f, 356f));
         picture.AddComponent<UIImage>(i => Picture(i, art.Backdrop, new Color(0.45f, 0.7f, 0.95f)));
+        HoldBackdrop(picture);
         var spots = new[] { new Vector2(-210f, 90f), new Vector2(150f, 120f), new Vector2(40f, -70f), new Vector2(-60f, 20f) };
         for (int f = 0; f < art.Figures.Length && f < spots.Length; f++)
         {

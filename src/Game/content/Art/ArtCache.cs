@@ -3,36 +3,36 @@ using Skyfowl.Engine;
 namespace Skyfowl.Content;
 
 /// <summary>
-/// The painted art in the content cache: the atlas pages, the first background and where every image
-/// lies in one file; each other background in a file of its own, read (or painted) after start-up.
+/// The painted art in the content cache: where every image lies and which images were kept, in one small
+/// file; each kept image (the atlas pages, the first background) and each other background in a file of
+/// its own holding its pixels alone, so reading one puts its pixels in memory once.
 /// </summary>
 internal static class ArtCache
 {
     private const string AtlasName = "art-atlas";
-    private const string BackgroundPrefix = "art-";
+    private const string ImagePrefix = "art-";
 
     /// <summary>The catalog from the cache with the images kept with it registered (the other backgrounds left for later), or null when the cache lacks it whole.</summary>
     public static ArtCatalog? Read(ContentCache cache, TextureLibrary textures)
     {
         if (cache.Read(AtlasName) is not { } bytes) return null;
+        List<AtlasEntry> entries;
+        List<string> pageKeys, backgroundKeys;
+        var kept = new List<(string Key, int Width, int Height)>();
         try
         {
             using var reader = new BinaryReader(new MemoryStream(bytes));
-            var entries = new List<AtlasEntry>(reader.ReadInt32());
+            entries = new List<AtlasEntry>(reader.ReadInt32());
             for (int i = entries.Capacity; i > 0; i--)
             {
                 entries.Add(new AtlasEntry(reader.ReadString(), reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(),
                     reader.ReadInt32(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()));
             }
 
-            var pageKeys = ReadKeys(reader);
-            var backgroundKeys = ReadKeys(reader);
-            var images = new List<(string Key, PixelImage Image)>();
-            for (int i = reader.ReadInt32(); i > 0; i--) images.Add((reader.ReadString(), ReadImage(reader)));
+            pageKeys = ReadKeys(reader);
+            backgroundKeys = ReadKeys(reader);
+            for (int i = reader.ReadInt32(); i > 0; i--) kept.Add((reader.ReadString(), reader.ReadInt32(), reader.ReadInt32()));
             if (reader.BaseStream.Position != bytes.Length) return null;
-            foreach (var (key, image) in images) textures.Register(key, image);
-            var later = Pieces().Where(p => p.Background && backgroundKeys.Contains(p.Name) && !images.Any(i => i.Key == p.Name)).ToList();
-            return new ArtCatalog(entries, pageKeys, backgroundKeys, later);
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException)
         {
@@ -40,11 +40,24 @@ internal static class ArtCache
             Log.Warning($"Content cache: {cache.PathOf(AtlasName)} could not be read ({e.Message}); painting the art again");
             return null;
         }
+
+        var images = new List<(string Key, PixelImage Image)>(kept.Count);
+        foreach (var (key, width, height) in kept)
+        {
+            if (width <= 0 || height <= 0 || ReadImage(cache, key, width, height) is not { } image) return null;
+            images.Add((key, image));
+        }
+
+        foreach (var (key, image) in images) textures.Register(key, image);
+        var later = Pieces().Where(p => p.Background && backgroundKeys.Contains(p.Name) && !kept.Any(i => i.Key == p.Name)).ToList();
+        return new ArtCatalog(entries, pageKeys, backgroundKeys, later);
     }
 
     /// <summary>Keeps the pages, the first background and the catalog; on a worker, as it is only for the next run.</summary>
     public static void Write(ContentCache cache, ArtCatalog art, IReadOnlyList<(string Key, PixelImage Image)> images)
     {
+        // The images first: a catalog in the cache names only images already there.
+        foreach (var (key, image) in images) cache.Write(ImagePrefix + key, image.Pixels);
         using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
         {
@@ -68,7 +81,8 @@ internal static class ArtCache
             foreach (var (key, image) in images)
             {
                 writer.Write(key);
-                WriteImage(writer, image);
+                writer.Write(image.Width);
+                writer.Write(image.Height);
             }
         }
 
@@ -78,29 +92,22 @@ internal static class ArtCache
     /// <summary>A background from the cache, or painted (and kept for the next run) when the cache lacks it.</summary>
     public static PixelImage Background(ContentCache? cache, ArtPiece piece)
     {
-        if (cache?.Read(BackgroundPrefix + piece.Name) is { } bytes)
-        {
-            try
-            {
-                using var reader = new BinaryReader(new MemoryStream(bytes));
-                var image = ReadImage(reader);
-                if (image.Width == piece.Width && image.Height == piece.Height && reader.BaseStream.Position == bytes.Length) return image;
-            }
-            catch (Exception e) when (e is EndOfStreamException or ArgumentException)
-            {
-                // Painted again below.
-            }
-        }
-
+        if (cache is not null && ReadImage(cache, piece.Name, piece.Width, piece.Height) is { } image) return image;
         var painted = ArtKit.PaintBackground(piece);
-        if (cache is not null)
-        {
-            using var stream = new MemoryStream(painted.Pixels.Length + 16);
-            using (var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true)) WriteImage(writer, painted);
-            cache.Write(BackgroundPrefix + piece.Name, stream.GetBuffer().AsSpan(0, (int)stream.Length));
-        }
-
+        cache?.Write(ImagePrefix + piece.Name, painted.Pixels);
         return painted;
+    }
+
+    /// <summary>Whether the cache has a file for the background (whole or not: reading it tells).</summary>
+    public static bool HasBackground(ContentCache cache, ArtPiece piece) => cache.Has(ImagePrefix + piece.Name);
+
+    private static PixelImage? ReadImage(ContentCache cache, string key, int width, int height)
+    {
+        byte[]? pixels = null;
+        long size = (long)width * height * 4;
+        return cache.TryReadInto(ImagePrefix + key, length => length == size ? pixels = new byte[length] : default) && pixels is not null
+            ? new PixelImage(width, height, pixels)
+            : null;
     }
 
     private static IReadOnlyList<ArtPiece> Pieces()
@@ -121,20 +128,5 @@ internal static class ArtCache
     {
         writer.Write(keys.Count);
         foreach (var key in keys) writer.Write(key);
-    }
-
-    private static PixelImage ReadImage(BinaryReader reader)
-    {
-        int width = reader.ReadInt32(), height = reader.ReadInt32();
-        var image = new PixelImage(width, height);
-        if (reader.Read(image.Pixels, 0, image.Pixels.Length) != image.Pixels.Length) throw new EndOfStreamException("an image is cut short");
-        return image;
-    }
-
-    private static void WriteImage(BinaryWriter writer, PixelImage image)
-    {
-        writer.Write(image.Width);
-        writer.Write(image.Height);
-        writer.Write(image.Pixels);
     }
 }

@@ -28,17 +28,8 @@ public sealed class ArtCatalog
     public AtlasEntry this[string name]
         => byName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"The art kit has no image named '{name}'.");
 
-    /// <summary>Backgrounds the build left for later.</summary>
-    public int DeferredBackgroundCount => deferredBackgrounds.Count;
-
-    /// <summary>
-    /// Paints the backgrounds the build left out (or reads them from the cache), one at a time (so only one
-    /// painting buffer is alive), and registers each as it is done. Safe to run on a worker thread: the texture library takes the lock.
-    /// </summary>
-    public void PaintDeferredBackgrounds(TextureLibrary textures, ContentCache? cache = null)
-    {
-        foreach (var piece in deferredBackgrounds) textures.Register(piece.Name, ArtCache.Background(cache, piece));
-    }
+    /// <summary>Backgrounds the build left for later: kept on the library's shelf.</summary>
+    internal IReadOnlyList<ArtPiece> DeferredBackgrounds => deferredBackgrounds;
 
     public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AtlasEntry? entry) => byName.TryGetValue(name, out entry);
 }

@@ -22,8 +22,8 @@ public static class ArtKit
 
     /// <param name="scale">1 paints at the play field's 80 pixels per unit, 2 at twice that for sharper sprites.</param>
     /// <param name="paintBackgroundNow">
-    /// Which backgrounds to paint before returning (all when null); the others are left to
-    /// <see cref="ArtCatalog.PaintDeferredBackgrounds"/>, so start-up pays for one and the rest follow later.
+    /// Which backgrounds to paint before returning (all when null); the others are left to the content
+    /// library's <see cref="BackgroundShelf"/>, so start-up pays for one and the rest follow when wanted.
     /// </param>
     public static ArtCatalog Build(TextureLibrary textures, int scale = 1, Func<string, bool>? paintBackgroundNow = null)
     {

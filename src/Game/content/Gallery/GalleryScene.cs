@@ -24,6 +24,8 @@ public static class GalleryScene
             s.StartMusic = SoundNames.MusicMenu;
         });
 
+        // The gallery shows every background in turn: all of them stay in.
+        content.Backgrounds.KeepAll();
         var background = world.CreateObject("Background");
         background.Transform.Position = new Vector3(0f, 0f, 50f);
         background.AddComponent<SpriteRenderer>(r => r.SortingOrder = -100);

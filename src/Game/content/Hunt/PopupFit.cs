@@ -26,10 +26,20 @@ public sealed class PopupFit : Behaviour
         box = GetComponent<UIRect>();
     }
 
+    // The few messages the game shows, fitted once each for the box's width.
+    private readonly Dictionary<(string Message, float Width), (string Text, float Size)> fitted = new();
+
     protected override void OnLateFrame()
     {
         if (text is null || box is null || text.Text == written) return;
-        var (lines, size) = Fit(text.Text, box.SizeDelta.X, fullSize);
+        var key = (text.Text, box.SizeDelta.X);
+        if (!fitted.TryGetValue(key, out var fit))
+        {
+            if (fitted.Count >= 32) fitted.Clear();
+            fitted[key] = fit = Fit(key.Item1, key.Item2, fullSize);
+        }
+
+        var (lines, size) = fit;
         written = lines;
         text.Text = lines;
         text.FontSize = size;

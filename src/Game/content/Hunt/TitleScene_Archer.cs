@@ -89,7 +89,7 @@ public static partial class TitleScene
             p.spine = spine.Transform;
         });
 
-        return root.AddComponent<Archer>(a =>
+        var archer = root.AddComponent<Archer>(a =>
         {
             a.spine = spine;
             a.arrow = arrow;
@@ -108,7 +108,13 @@ public static partial class TitleScene
             a.minAngle = 150f;
             a.maxAngle = 272f;
         });
+        world.MakeCopiesAhead(arrow, ArrowsAhead);
+        model.GetComponent<ClipPlayer>()!.BindAhead();
+        return archer;
     }
+
+    /// <summary>Shots made at the build: the arrows in flight, stuck in targets and just gone at the bot's fastest shooting.</summary>
+    private const int ArrowsAhead = 16;
 
     private static GameObject ArrowModel(World world, HuntArt art, string name, Transform parent, Vector3 position)
     {

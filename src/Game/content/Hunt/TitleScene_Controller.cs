@@ -5,6 +5,9 @@ namespace Skyfowl.Content;
 
 public static partial class TitleScene
 {
+    /// <summary>The most targets in the field at once.</summary>
+    private const int TargetLimit = 8;
+
     private static GameController AddController(World world, HuntArt art, Field field, LevelTargets[] levels, Hud hud)
     {
         var backgrounds = new GameObject?[field.LevelBackgrounds.Length + 1];
@@ -18,7 +21,7 @@ public static partial class TitleScene
             c.levelTargets = levels;
             c.scoreToLevelUp = ScoreToLevelUp;
             c.startingLevelNumber = 1;
-            c.MAX_TARGETS = 8;
+            c.MAX_TARGETS = TargetLimit;
             c.livesIndicator = [.. hud.Lives];
             c.livesCountText = hud.LivesCount;
             c.manyLivesIndicator = hud.ManyLives;

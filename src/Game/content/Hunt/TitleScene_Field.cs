@@ -46,9 +46,11 @@ public static partial class TitleScene
 
     private static Field AddField(World world, HuntArt art, Camera camera)
     {
-        var menu = Background(world, art, "MenuBackground", "bg_menu");
+        // Each holds the background that can come after it: the menu the first level's, a level the next one's
+        // (the levels go round). The menu's own background is always in.
+        var menu = Background(world, art, "MenuBackground", "bg_menu", next: "bg_level1");
         var levels = new GameObject[4];
-        for (int i = 0; i < levels.Length; i++) levels[i] = Background(world, art, "Background" + (i + 1), "bg_level" + (i + 1));
+        for (int i = 0; i < levels.Length; i++) levels[i] = Background(world, art, "Background" + (i + 1), "bg_level" + (i + 1), "bg_level" + ((i + 1) % levels.Length + 1));
 
         // Targets take their depth from this object.
         world.CreateObject("TargetPlaceholder").Transform.Position = Vector3.Zero;
@@ -116,9 +118,15 @@ public static partial class TitleScene
         world.GetOrAddSystem<KeyboardAim>();
     }
 
-    private static GameObject Background(World world, HuntArt art, string name, string sprite)
+    private static GameObject Background(World world, HuntArt art, string name, string sprite, string next)
     {
         var obj = Sprite(world, name, art.Sprite(sprite), new Vector3(0f, 0f, 50f), -100);
+        obj.AddComponent<HeldBackground>(h =>
+        {
+            h.Shelf = art.Content.Backgrounds;
+            h.Key = sprite;
+            h.Next = next;
+        });
         obj.AddComponent<BackgroundCover>();
         Backdrop.Dress(world, obj, sprite, art.Sprite, cloudSpeed: 0.6f);
         obj.SetActive(false);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyfowl.Audio;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
 using Skyfowl.Screens;
@@ -66,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Shortcut(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), -1, Key.P);
+        Shortcut(Clicking(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), hud), -1, Key.P);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);
@@ -97,11 +96,10 @@ public static partial class TitleScene
         var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
         var pauseRing = KeysRing(world, art, pausePanel);
-        var resume = Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f);
+        var resume = Clicking(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), hud);
         var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
         toMenu.GetComponent<UIButton>()!.AddClickHandler(hud.LeaveGameForMenu);
-        Clicks(resume);
-        Clicks(toMenu);
+        Clicking(toMenu, hud);
         var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
         var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
         // Return (or the gamepad's first button) presses the ringed button, RESUME first; P resumes as it paused.
@@ -126,7 +124,7 @@ public static partial class TitleScene
         Label(world, "BestLabel", boardPanel, "BEST", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -118f), new Vector2(160f, 30f));
         popup.highScoreText = Label(world, "BoardBest", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
         var boardRing = KeysRing(world, art, boardPanel);
-        var playAgain = Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f);
+        var playAgain = Clicking(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f), hud);
         // Back to the menu: the title screen ends the board's effects, the HUD shows the menu.
         var boardMenu = Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, null, 26f);
         boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
@@ -134,10 +132,9 @@ public static partial class TitleScene
             world.FindObjectOfType<SkyfowlTitleScreenController>()?.HideGameOverBoard();
             // The pause switch stays over the board: a board paused and left must not leave the menu frozen.
             hud.LeaveGameForMenu();
+            // After the board's effects were stopped, or the click would be cut off.
+            hud.PlayClick();
         });
-        Clicks(playAgain);
-        // After the board's own handler, which stops the board's sounds.
-        Clicks(boardMenu);
         Shortcut(boardMenu, 1, Key.Backspace);
         // Return presses the ringed button, PLAY AGAIN first; Backspace (or the second gamepad button) is MENU.
         board.AddComponent<PanelKeys>(k =>
@@ -189,9 +186,6 @@ public static partial class TitleScene
             .Transition("Close", "Hidden", t => t.AtExitTime(1f))
             .Build();
     }
-
-    /// <summary>The click every button makes (silent while sound is off); the sound and music icons make theirs as they switch.</summary>
-    private static void Clicks(GameObject button) => button.GetComponent<UIButton>()!.AddClickHandler(() => SoundFxManager.GetInstance()?.PlayClickSound());
 
     /// <summary>The ring round the button the keys would press; made before the buttons, so it shows round them.</summary>
     private static UIRect KeysRing(World world, HuntArt art, GameObject panel)
@@ -246,6 +240,13 @@ public static partial class TitleScene
     private static GameObject Button(World world, HuntArt art, string name, GameObject parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string? method, float fontSize)
         => SceneWidgets.UiButton(world, art.Content, name, parent, label, anchor, position, size, handler, method, fontSize);
+
+    /// <summary>The button also clicks: the HUD's own operations behind these are silent.</summary>
+    private static GameObject Clicking(GameObject button, GUIManager hud)
+    {
+        button.GetComponent<UIButton>()!.AddClickHandler(hud.PlayClick);
+        return button;
+    }
 
     private static GameObject Icon(World world, HuntArt art, string name, GameObject parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size,
         GameObject handler, string method)

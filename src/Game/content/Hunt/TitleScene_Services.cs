@@ -40,6 +40,9 @@ public static partial class TitleScene
         AddScoreFloater(world);
     }
 
+    /// <summary>Score popups made at the build: more than a hunt ever shows at once.</summary>
+    private const int ScorePopupsAhead = 8;
+
     private static void AddScoreFloater(World world)
     {
         var template = world.CreateTemplate("ScorePopupItem");
@@ -52,6 +55,7 @@ public static partial class TitleScene
         item.myShadowTextMeshRight = FloaterText(world, "ShadowRight", template, new Vector3(0.08f, -0.08f, 0.05f), shadow, 60);
         item.myTextMesh = FloaterText(world, "Text", template, Vector3.Zero, gold, 61);
         world.CreateObject("ScoreFloater").AddComponent<ScoreFloater>(f => f.scorePopupTemplate = template);
+        world.MakeCopiesAhead(template, ScorePopupsAhead);
     }
 
     private static TextMesh FloaterText(World world, string name, GameObject parent, Vector3 position, Color color, int order)

@@ -75,7 +75,7 @@ public static partial class TitleScene
             c.minYPos = -2f;
         });
 
-        return new Templates(
+        var templates = new Templates(
             Bird("sparrow", 1.5f, false, 10, 1.2f, 12f, 0, 14),
             Bird("duck", 1.1f, false, 10, 1.5f, 9f, 1, 15),
             Bird("goose", 0.8f, false, 15, 1.8f, 7f, 2, 16),
@@ -91,6 +91,14 @@ public static partial class TitleScene
             crane,
             Innocent<TargetInnocentGiraffe>(world, art, "Giraffe", "giraffe_walk_", 3.2f, new Vector3(5f, 12f, 6f), 6f, 11, hit, splat),
             Innocent<TargetInnocentZebra>(world, art, "Zebra", "zebra_walk_", 3f, new Vector3(5.4f, 5.2f, 6f), 8f, 13, hit, splat));
+
+        // As many of each as can be on screen at once are made now, so the hunt makes none of its own.
+        foreach (var target in new[] { templates.Sparrow, templates.Duck, templates.Goose, templates.Eagle, templates.Ninja, templates.Brute, templates.Crane, templates.Giraffe, templates.Zebra })
+        {
+            world.MakeCopiesAhead(target.GameObject, TargetLimit);
+        }
+
+        return templates;
     }
 
     private static T Flyer<T>(World world, HuntArt art, string name, string frames, float speed, bool fast, float radius, float fps, int order, Action<T> configure)
@@ -176,9 +184,16 @@ public static partial class TitleScene
             b.isFastMode = false;
         });
         string[] parts = ["brute_piece_head", "brute_piece_torso", "brute_piece_arm", "brute_piece_arm", "brute_piece_leg", "brute_piece_leg"];
+        // The parts of a brute that breaks apart are made again from the dead ones; enough for every brute on screen.
+        var piece = world.CreateTemplate("Piece");
+        piece.RecyclesCopies = true;
+        piece.AddComponent<SpriteRenderer>();
+        piece.AddComponent<Rigidbody>(b => b.Constraints = BodyConstraints.FreezePositionZ);
+        world.MakeCopiesAhead(piece, parts.Length * TargetLimit / 2);
         brute.GameObject.AddComponent<BreakApart>(b =>
         {
             b.pieces = Array.ConvertAll(parts, art.Sprite);
+            b.pieceTemplate = piece;
             b.body = brute.body!.GetComponent<SpriteRenderer>();
             b.sortingOrder = 21;
         });

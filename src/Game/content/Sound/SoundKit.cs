@@ -109,9 +109,12 @@ public sealed class SoundKit
     {
         if (cache is null) return Build(name);
         string key = "sound-" + name;
-        if (cache.Read(key) is { } bytes && bytes.Length % 2 == 0)
+        // Read straight into the clip's samples: a music track is in memory once.
+        short[]? samples = null;
+        if (cache.TryReadInto(key, length => length % 2 == 0 ? System.Runtime.InteropServices.MemoryMarshal.AsBytes((samples = new short[length / 2]).AsSpan()) : default)
+            && samples is not null)
         {
-            return new AudioClip(name, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes).ToArray(), Sound.Rate);
+            return new AudioClip(name, samples, Sound.Rate);
         }
 
         var made = Build(name);

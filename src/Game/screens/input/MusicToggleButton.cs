@@ -16,9 +16,11 @@ public class MusicToggleButton : ToggleButton
         SetIsOn(MusicManager.GetInstance()?.IsOn() ?? true);
     }
 
+    // Faces only: turning the music "on" again here would restart a track stopped on purpose, as under a
+    // full-screen ad's "Please wait" when the menu comes back behind it.
     protected override void OnEnabled()
     {
-        if (MusicManager.GetInstance() is { IsDestroyed: false } music) SetIsOn(music.IsOn());
+        if (MusicManager.GetInstance() is { IsDestroyed: false } music) PropagatedSetInSOn(music.IsOn());
     }
 
     public override void SetIsOn(bool isOn)
@@ -41,6 +43,8 @@ public class MusicToggleButton : ToggleButton
     /// <summary>Receives the slider broadcast: a boxed float percentage; 0 turns the music off, anything above on.</summary>
     public void OnMusicVolumeChanged(object? value)
     {
-        if (value is float percent) SetIsOn(percent / 100f > 0f);
+        // Only a change of on/off is a change of the switch: a volume moved while the music was stopped
+        // on purpose (under a full-screen ad) must not start it again.
+        if (value is float percent && percent / 100f > 0f != isOn) SetIsOn(percent / 100f > 0f);
     }
 }

@@ -100,6 +100,7 @@ public class OptionsBoardController : SectionController
         UpdateValues();
         bool wasShown = isVisible && !isFirstAction;
         base.Show();
+        SlidersTakeInput(true);
         if (wasShown || screenNavigation is not { IsDestroyed: false } navigation || activeButton is not GenericButton first) return;
         var current = navigation.activeButton;
         returnButton = current is not null && !current.Transform.IsChildOf(Transform) ? current : returnButton;
@@ -110,9 +111,17 @@ public class OptionsBoardController : SectionController
     {
         bool wasShown = isVisible && !isFirstAction;
         base.Hide();
+        SlidersTakeInput(false);
         if (!wasShown || screenNavigation is not { IsDestroyed: false } navigation) return;
         // Only a highlight still on the board goes back: one a dialog or the next screen moved elsewhere stays.
         if (navigation.activeButton is { } current && current.Transform.IsChildOf(Transform) && returnButton is { IsDestroyed: false } back) navigation.Focus(back);
+    }
+
+    /// <summary>Hidden below the view the board stays active: its bars must not follow a pointer that strays off the window.</summary>
+    private void SlidersTakeInput(bool take)
+    {
+        if (Slider(SoundVolumeSliderName) is { } sound) sound.isInteractable = take;
+        if (Slider(MusicVolumeSliderName) is { } music) music.isInteractable = take;
     }
 
     // Hidden, the board waits active at its place off-screen.

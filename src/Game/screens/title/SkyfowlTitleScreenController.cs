@@ -103,6 +103,19 @@ public class SkyfowlTitleScreenController : TitleScreenController
             return;
         }
 
+        // A lost game: Escape is the board's MENU, the way back as from a running game. Until the board
+        // shows it is coming, and an exit question would end up under it.
+        if (GameController.CurrentState == GameController.GameState.Dead)
+        {
+            var board = gameOverUI ?? GUIManager.instance?.gameOverUI;
+            if (board is { ActiveInHierarchy: true } && !ServicesOverlay.TakesInput(World))
+            {
+                Util.FindInChildren(board, "MenuButton")?.GetComponent<UIButton>()?.Click();
+            }
+
+            return;
+        }
+
         // On the menu the generic rule stands: the options board closes first, else the exit dialog opens.
         HandleBackKey();
     }

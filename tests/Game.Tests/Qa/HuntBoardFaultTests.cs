@@ -1,0 +1,123 @@
+using Skyfowl.Audio;
+using Skyfowl.Content;
+using Skyfowl.Core;
+using Skyfowl.Engine;
+using Skyfowl.Ads;
+using Skyfowl.Game.Tests.Ads;
+using Skyfowl.Game.Tests.Title;
+using Skyfowl.Screens;
+
+namespace Skyfowl.Game.Tests.Qa;
+
+/// <summary>What a player hears and sees on the hunt's own boards (pause, game over), through the real title scene.</summary>
+[Collection("Game statics")]
+public sealed class HuntBoardFaultTests
+{
+    [Fact]
+    public void Every_button_of_the_pause_and_game_over_boards_clicks_as_the_menus_do()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.StartGame();
+
+        Assert.Equal(1, Clicks(title, () => title.Click("PauseButton")));
+        Assert.Equal(1, Clicks(title, () => title.Click("PausedUI", "ResumeButton")));
+        // The keys press the same buttons.
+        Assert.Equal(1, Clicks(title, () => title.Host.PressKey(Key.P)));
+        Assert.Equal(1, Clicks(title, () => title.Click("PausedUI", "MenuButton")));
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+
+        title.StartGame();
+        title.Controller.GameOver();
+        title.Host.StepSeconds(2);
+        Assert.Equal(1, Clicks(title, () => title.Click("GameOverUI", TitleScene.PlayAgainButtonName)));
+        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+        title.Host.StepSeconds(1);
+        title.Controller.GameOver();
+        title.Host.StepSeconds(2);
+        Assert.Equal(1, Clicks(title, () => title.Click("GameOverUI", "MenuButton")));
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+    }
+
+    [Fact]
+    public void Escape_on_the_game_over_board_goes_to_the_menu_and_never_stacks_the_exit_question_on_it()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        bool ExitUp() => title.World.Find("ExitConfirmDialog")?.GetComponent<ConfirmDialog>()?.isVisible == true;
+        var music = MusicManager.GetInstance()!;
+
+        // Between the loss and the board.
+        title.StartGame();
+        title.Controller.GameOver();
+        title.Host.StepSeconds(0.3);
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(2);
+        Assert.False(ExitUp());
+        Assert.True(title.World.Find("GameOverUI") is not null, "the board did not come");
+
+        // On the board: Escape is its MENU.
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(1.5);
+        Assert.False(ExitUp());
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
+        Assert.Null(title.World.Find("GameOverUI"));
+        Assert.Same(TitleFixture.Content.Sound(SoundNames.MusicMenu), music.GetPlayingAudioClip());
+
+        // On the menu Escape still asks before quitting.
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.5);
+        Assert.True(ExitUp());
+    }
+
+    [Fact]
+    public void The_music_stays_silent_under_please_wait_and_the_ad_and_the_menu_track_comes_after()
+    {
+        using var run = new AdsRun(AdsRun.Quick);
+        var host = run.Host;
+        run.PlayAGameToItsEnd();
+        var music = MusicManager.GetInstance()!;
+        var player = music.GetComponent<AudioPlayer>()!;
+        Assert.False(player.IsPlaying);
+
+        run.Click("GameOverUI", "MenuButton");
+        host.Step();
+        Assert.True(AdMobController.pleaseWaitCanvas!.GameObject.ActiveInHierarchy, "no \"Please wait\"");
+        while (run.View.Shown is null)
+        {
+            Assert.False(player.IsPlaying, "music under \"Please wait\": " + player.Clip?.Name);
+            Assert.True(host.World.Time.RealtimeSinceStartup < 600, "the interstitial never came");
+            host.Step();
+        }
+
+        Assert.False(player.IsPlaying, "music under the ad");
+        // A drag on the music bar begun before the ad came goes on under it: a new volume, not a new start.
+        host.World.Messages.SendToAll("OnMusicVolumeChanged", (object)35f, false);
+        host.Step(2);
+        Assert.False(player.IsPlaying, "the volume bar started the music under the ad");
+        Assert.Equal(0.35f, music.globalVolume, 3);
+        run.CloseTheAd();
+        Assert.True(host.StepUntil(() => player.IsPlaying, HeadlessHost.FramesPerSecond * 3), "the music did not come back");
+        Assert.Same(TitleFixture.Content.Sound(SoundNames.MusicMenu), player.Clip);
+    }
+
+    /// <summary>How many button clicks start in the second after the act.</summary>
+    private static int Clicks(TitleFixture title, Action act)
+    {
+        var click = SoundFxManager.GetInstance()!.buttonClickSound;
+        Assert.NotNull(click);
+        var players = title.World.FindObjectsOfType<AudioPlayer>();
+        var serials = players.ToDictionary(p => p, p => p.PlaySerial);
+        act();
+        int count = 0;
+        for (int frame = 0; frame < HeadlessHost.FramesPerSecond; frame++)
+        {
+            title.Host.Step();
+            foreach (var player in players)
+            {
+                if (player.PlaySerial != serials[player] && player.Clip == click) count++;
+                serials[player] = player.PlaySerial;
+            }
+        }
+
+        return count;
+    }
+}
