@@ -194,6 +194,29 @@ public sealed class KeyboardReachTests
     }
 
     [Fact]
+    public void The_hidden_boards_volume_bars_follow_no_pointer_that_strays_off_the_window()
+    {
+        using var title = TitleFixture.FromFirstScene();
+        var music = MusicManager.GetInstance()!;
+        float before = music.globalVolume;
+        // The board waits below the view; a press off the window's bottom edge meets its music knob there.
+        var gui = title.World.Find("GUICamera")!.GetComponent<Camera>()!;
+        var thumb = title.World.FindObjectOfType<OptionsBoardController>(includeInactive: true)!.Transform.Find("MusicVolume")!.Find("Thumb")!;
+        var at = gui.WorldToScreenPoint(thumb.Position);
+        Assert.True(at.Y < 0f, "the knob is not below the view");
+        title.Host.Press(at.X, at.Y);
+        for (int i = 0; i < 10; i++)
+        {
+            title.Host.MovePointer(at.X - 20f * i, at.Y);
+            title.Host.Step();
+        }
+
+        title.Host.Release();
+        title.Host.Step();
+        Assert.Equal(before, music.globalVolume);
+    }
+
+    [Fact]
     public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_leaves_the_board_alone()
     {
         using var title = TitleFixture.FromFirstScene();
