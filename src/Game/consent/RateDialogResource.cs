@@ -71,11 +71,12 @@ public static class RateDialogResource
         var later = Button(world, content, "RateLaterButton", panel, "LATER", new Vector2(-120f, 54f), new Vector2(200f, 64f), 26f, root, nameof(controller.OnRateLaterButton));
         var never = Button(world, content, "RateDontAskAgainButton", panel, "NEVER", new Vector2(120f, 54f), new Vector2(200f, 64f), 26f, root,
             nameof(controller.OnRateDontAskAgainButton));
-        panel.AddComponent<RateDialogKeys>(k =>
+        panel.AddComponent<PanelKeys>(k =>
         {
             k.buttons = [rate, later, never];
             k.back = later;
             k.selection = ring.GetComponent<UIRect>();
+            k.holdsScreen = true;
         });
     }
 
@@ -132,58 +133,3 @@ internal sealed class RateDialogVeil : Behaviour
     }
 }
 
-/// <summary>The prompt without a mouse: a highlight moved by arrows or the stick, picked with Return or the first gamepad button.</summary>
-internal sealed class RateDialogKeys : Behaviour
-{
-    private const float StickRepeatSeconds = 0.3f;
-
-    public UIButton[] buttons = [];
-    public UIButton? back;
-    public UIRect? selection;
-
-    private int selected;
-    private float lastMove = -1f;
-
-    protected override void OnFirstFrame() => ShowSelection();
-
-    protected override void OnFrame()
-    {
-        if (buttons.Length == 0) return;
-        var input = Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back) || input.GetKeyDown(Key.Backspace) || input.GetJoystickButtonDown(1))
-        {
-            back?.Click();
-            return;
-        }
-
-        if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetJoystickButtonDown(0))
-        {
-            buttons[selected].Click();
-            return;
-        }
-
-        int step = 0;
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Tab)) step = 1;
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) step = -1;
-        float stick = input.Frame.Horizontal - input.Frame.Vertical;
-        float now = Time.UnscaledTime;
-        if (step == 0 && MathF.Abs(stick) > 0.5f && now - lastMove > StickRepeatSeconds)
-        {
-            step = stick > 0f ? 1 : -1;
-            lastMove = now;
-        }
-
-        if (step == 0) return;
-        selected = (selected + step + buttons.Length) % buttons.Length;
-        ShowSelection();
-    }
-
-    private void ShowSelection()
-    {
-        if (selection is null || buttons[selected].GetComponent<UIRect>() is not { } chosen) return;
-        selection.AnchorMin = chosen.AnchorMin;
-        selection.AnchorMax = chosen.AnchorMax;
-        selection.AnchoredPosition = chosen.AnchoredPosition;
-        selection.SizeDelta = chosen.SizeDelta + new Vector2(18f, 18f);
-    }
-}

@@ -33,6 +33,12 @@ public sealed class RandomInputRun
     /// <summary>A player who has left the game-over board up this long goes back to the menu on purpose.</summary>
     private const float BoardPatienceSeconds = 1.5f;
 
+    /// <summary>
+    /// A player who has just started a game plays it for this long before Escape may take it back to the menu:
+    /// games left at once never reach the game-over board, and without boards no interstitial ever comes.
+    /// </summary>
+    private const float GamePatienceSeconds = 30f;
+
     /// <summary>Time standing still with no pause shown and no F1 is never meant: a short grace covers a frame between toggles.</summary>
     private const float StandstillSeconds = 2f;
 
@@ -50,6 +56,9 @@ public sealed class RandomInputRun
     private readonly Random random;
     private readonly int seed;
     private readonly List<(Key Key, int Frames)> heldKeys = new();
+
+    // Frames since the game now running started.
+    private int gameFrames;
     private readonly List<int> heldButtons = new();
 
     private HeadlessHost host = null!;
@@ -190,6 +199,7 @@ public sealed class RandomInputRun
         if (state == GameController.GameState.Playing && stateBefore != state)
         {
             GamesStarted++;
+            gameFrames = 0;
             if (anyShown && !World.App.IsQuitRequested) Fault("a game started behind a shown confirm dialog");
         }
 
@@ -211,6 +221,7 @@ public sealed class RandomInputRun
         CheckMusic(state);
         CheckAd();
         CheckBoard();
+        gameFrames++;
     }
 
     /// <summary>
@@ -504,6 +515,7 @@ public sealed class RandomInputRun
     {
         var key = Keys[random.Next(Keys.Length)];
         if (heldKeys.Exists(k => k.Key == key)) return;
+        if (key == Key.Escape && GameController.CurrentState == GameController.GameState.Playing && gameFrames < GamePatienceSeconds * Fps) return;
         // The sight keys are held to move; the others are tapped.
         int frames = key is Key.W or Key.A or Key.S or Key.D ? random.Next(5, 40) : random.Next(1, 4);
         host.KeyDown(key);

@@ -115,7 +115,8 @@ public sealed class OptionsBoardTests
         float lowest = float.MaxValue;
         foreach (var button in board.GetComponentsInChildren<Skyfowl.Screens.GenericButton>())
         {
-            var face = button.GetComponent<BoxCollider>()!.Bounds;
+            // A volume bar's stand-in for the keys has no collider: the bar's own stands for it.
+            var face = (button.GetComponent<BoxCollider>() ?? button.Transform.Parent!.GameObject.GetComponent<BoxCollider>())!.Bounds;
             Assert.True(face.Min.X >= wood.Min.X && face.Max.X <= wood.Max.X && face.Min.Y >= wood.Min.Y && face.Max.Y <= wood.Max.Y,
                 $"{button.Name} ({face.Min.Y:F2} .. {face.Max.Y:F2}) is off the wood ({wood.Min.Y:F2} .. {wood.Max.Y:F2})");
             lowest = MathF.Min(lowest, face.Min.Y);

@@ -95,12 +95,19 @@ public static partial class TitleScene
         Shield(world, paused, Shade);
         var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
-        Shortcut(Clicking(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), hud), 0, Key.Return);
+        var pauseRing = KeysRing(world, art, pausePanel);
+        var resume = Clicking(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), hud);
         var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
         toMenu.GetComponent<UIButton>()!.AddClickHandler(hud.LeaveGameForMenu);
         Clicking(toMenu, hud);
         var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
         var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
+        // Return (or the gamepad's first button) presses the ringed button, RESUME first; P resumes as it paused.
+        paused.AddComponent<PanelKeys>(k =>
+        {
+            k.buttons = [resume.GetComponent<UIButton>()!, toMenu.GetComponent<UIButton>()!, pauseSound.GetComponent<UIButton>()!, pauseMusic.GetComponent<UIButton>()!];
+            k.selection = pauseRing;
+        });
 
         // The game-over board.
         var board = Group(world, "GameOverUI", root);
@@ -116,7 +123,8 @@ public static partial class TitleScene
         popup.scoreText = Label(world, "BoardScore", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(-100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
         Label(world, "BestLabel", boardPanel, "BEST", 22f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -118f), new Vector2(160f, 30f));
         popup.highScoreText = Label(world, "BoardBest", boardPanel, "0", 46f, Ink, new Vector2(0.5f, 1f), new Vector2(100f, -156f), new Vector2(180f, 50f)).GetComponent<UIText>();
-        Shortcut(Clicking(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f), hud), 0, Key.Return);
+        var boardRing = KeysRing(world, art, boardPanel);
+        var playAgain = Clicking(Button(world, art, PlayAgainButtonName, boardPanel, "PLAY AGAIN", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(276f, 84f), root, nameof(GUIManager.Play), 30f), hud);
         // Back to the menu: the title screen ends the board's effects, the HUD shows the menu.
         var boardMenu = Button(world, art, "MenuButton", boardPanel, "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(200f, 70f), root, null, 26f);
         boardMenu.GetComponent<UIButton>()!.AddClickHandler(() =>
@@ -128,6 +136,12 @@ public static partial class TitleScene
             hud.PlayClick();
         });
         Shortcut(boardMenu, 1, Key.Backspace);
+        // Return presses the ringed button, PLAY AGAIN first; Backspace (or the second gamepad button) is MENU.
+        board.AddComponent<PanelKeys>(k =>
+        {
+            k.buttons = [playAgain.GetComponent<UIButton>()!, boardMenu.GetComponent<UIButton>()!];
+            k.selection = boardRing;
+        });
 
         var tutorial = Group(world, "TutorialUI", root);
 
@@ -171,6 +185,18 @@ public static partial class TitleScene
             .Transition("Open", "Hidden", t => t.AtExitTime(1f))
             .Transition("Close", "Hidden", t => t.AtExitTime(1f))
             .Build();
+    }
+
+    /// <summary>The ring round the button the keys would press; made before the buttons, so it shows round them.</summary>
+    private static UIRect KeysRing(World world, HuntArt art, GameObject panel)
+    {
+        var ring = Place(world, "KeysRing", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
+        ring.AddComponent<UIImage>(i =>
+        {
+            i.Sprite = art.UiSprite("button_highlight");
+            i.BlocksPresses = false;
+        });
+        return ring.GetComponent<UIRect>()!;
     }
 
     private static void Shortcut(GameObject button, int joystickButton, params Key[] keys) => button.AddComponent<KeyShortcut>(k =>

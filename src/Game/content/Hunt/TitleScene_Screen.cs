@@ -79,7 +79,7 @@ public static partial class TitleScene
         Neighbours(options, left: music, right: quit, down: play);
         Neighbours(quit, left: options, down: play);
         Neighbours(play, up: options, left: music, right: options);
-        screen.AddComponent<ButtonController>(c =>
+        optionsBoard.screenNavigation = screen.AddComponent<ButtonController>(c =>
         {
             c.listOfButtons.AddRange([play, sound, music, options, quit, .. optionButtons]);
             c.activeButton = play;
@@ -101,9 +101,9 @@ public static partial class TitleScene
         GuiText(world, "Title", board, "OPTIONS", new Vector3(0f, 2.05f, -0.1f), 0.62f, Ink);
 
         GuiText(world, "SoundLabel", board, "SOUND", new Vector3(-2.55f, 1.3f, -0.1f), 0.36f, Ink);
-        Slider(world, art, "SoundVolume", board, new Vector3(-1.55f, 1.3f, -0.1f));
+        var soundBar = Slider(world, art, "SoundVolume", board, new Vector3(-1.55f, 1.3f, -0.1f));
         GuiText(world, "MusicLabel", board, "MUSIC", new Vector3(-2.55f, 0.55f, -0.1f), 0.36f, Ink);
-        Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.55f, -0.1f));
+        var musicBar = Slider(world, art, "MusicVolume", board, new Vector3(-1.55f, 0.55f, -0.1f));
 
         var controller = board.AddComponent<OptionsBoardController>();
         var vibration = Toggle<ToggleButton>(world, art, "VibrationButton", board, null, null, "SHAKE ON", "SHAKE OFF");
@@ -138,8 +138,11 @@ public static partial class TitleScene
         // The board lies over the menu's buttons.
         foreach (var renderer in board.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 100;
 
-        Neighbours(vibration, right: reset, down: help, up: close);
-        Neighbours(reset, left: vibration, down: consent, up: close);
+        // The volume bars head the board: up and down pass through them, left and right move their values.
+        Neighbours(soundBar, up: close, down: musicBar);
+        Neighbours(musicBar, up: soundBar, down: vibration);
+        Neighbours(vibration, right: reset, down: help, up: musicBar);
+        Neighbours(reset, left: vibration, down: consent, up: musicBar);
         Neighbours(help, up: vibration, right: consent);
         help.tabbingDown = [restart, privacy];
         Neighbours(consent, up: reset, left: help);
@@ -148,8 +151,9 @@ public static partial class TitleScene
         Neighbours(quit, left: restart, up: consent);
         Neighbours(privacy, right: rate, up: help);
         Neighbours(rate, left: privacy, up: consent);
-        Neighbours(close, down: reset, left: vibration);
-        buttons = [vibration, reset, help, consent, restart, quit, privacy, rate, close];
+        Neighbours(close, down: soundBar, left: soundBar);
+        buttons = [soundBar, musicBar, vibration, reset, help, consent, restart, quit, privacy, rate, close];
+        controller.activeButton = soundBar;
         return controller;
     }
 
@@ -157,7 +161,7 @@ public static partial class TitleScene
     /// A volume bar: the lit bar grows from the left over a dark groove up to the knob, which the player
     /// drags; the collider covers the groove.
     /// </summary>
-    private static void Slider(World world, HuntArt art, string name, GameObject parent, Vector3 position)
+    private static SliderBarKeys Slider(World world, HuntArt art, string name, GameObject parent, Vector3 position)
     {
         var obj = world.CreateObject(name, parent.Transform);
         obj.Transform.LocalPosition = position;
@@ -184,6 +188,24 @@ public static partial class TitleScene
             s.midColor = Color.FromHex("#f6c945");
             s.endColor = Color.FromHex("#f08a4b");
         });
+
+        // The bar's stand-in for the keys: no collider of its own, so the pointer still meets the bar.
+        var keys = Gui(world.CreateObject("Keys", obj.Transform));
+        var ring = Gui(world.CreateObject("Highlighter", keys.Transform));
+        // Clear of the label at the left; round the knob at the right end.
+        ring.Transform.LocalPosition = new Vector3(length / 2f + 0.1f, 0f, -0.15f);
+        ring.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = ShapeKind.RoundedRectangle;
+            r.Size = new Vector2(length + 0.7f, 0.8f);
+            r.CornerRadius = 0.3f;
+            r.Filled = false;
+            r.OutlineWidth = 0.06f;
+            r.OutlineColor = new Color(1f, 0.85f, 0.3f);
+            r.SortingOrder = 34;
+        });
+        ring.SetActive(false);
+        return keys.AddComponent<SliderBarKeys>();
     }
 
     private static void AddConfirmDialogs(World world, HuntArt art)
@@ -217,13 +239,13 @@ public static partial class TitleScene
         });
         dialog.AddComponent<UIImage>(i => i.Sprite = art.UiSprite("panel"));
         Label(world, "Text", dialog, message.Replace("\\n", "\n", StringComparison.Ordinal), 34f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(420f, 120f));
+        var ring = KeysRing(world, art, dialog);
         var yesButton = Button(world, art, "YesButton", dialog, yes, new Vector2(0.5f, 0f), new Vector2(no is null ? 0f : -110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
         yesButton.GetComponent<UIButton>()!.AddClickHandler(() =>
         {
             if (UIEvents.instance is { } events) answer(events, yesButton);
         });
-        // Every key that presses the highlighted button answers yes, so none of them reaches PLAY behind the dialog.
-        Shortcut(yesButton, 0, Key.Return, Key.KeypadEnter);
+        UIButton[] answers = [yesButton.GetComponent<UIButton>()!];
         if (no is not null)
         {
             var noButton = Button(world, art, "NoButton", dialog, no, new Vector2(0.5f, 0f), new Vector2(110f, 62f), new Vector2(190f, 76f), dialog, null, 28f);
@@ -232,6 +254,7 @@ public static partial class TitleScene
                 if (UIEvents.instance is { } events) answer(events, noButton);
             });
             Shortcut(noButton, 1, Key.Backspace);
+            answers = [answers[0], noButton.GetComponent<UIButton>()!];
         }
 
         // The answers are switched off while the panel is hidden; shrinking away they keep their face.
@@ -241,7 +264,15 @@ public static partial class TitleScene
             a.Controller = ConfirmController();
             a.UnscaledTime = true;
         });
-        return dialog.AddComponent<ConfirmDialog>();
+        var confirm = dialog.AddComponent<ConfirmDialog>();
+        // Return, keypad Enter or the gamepad's A answer with the ringed answer, yes first; the arrows move the ring.
+        dialog.AddComponent<PanelKeys>(k =>
+        {
+            k.buttons = answers;
+            k.selection = ring;
+            k.dialog = confirm;
+        });
+        return confirm;
     }
 
     private static void AddCantSignInDialog(World world, HuntArt art)

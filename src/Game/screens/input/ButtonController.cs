@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Skyfowl.Audio;
 using Skyfowl.Core;
@@ -59,6 +60,22 @@ public class ButtonController : Behaviour, IButtonNavigation
 
     void IButtonNavigation.SetActiveButton(Behaviour button) => SetActiveButton(button as GenericButton);
 
+    /// <summary>
+    /// Hands the navigation to a button of a board that came up (or back to the screen's): highlighted while the
+    /// keys are in use; while the pointer is, only kept, so the next key moves on from there.
+    /// </summary>
+    public void Focus(GenericButton button)
+    {
+        if (isTouchDetected || Util.isTouchDetected)
+        {
+            UnhighlightAll();
+            activeButton = button;
+            return;
+        }
+
+        SetActiveButton(button);
+    }
+
     public void UnhighlightAll()
     {
         for (int i = 0; i < listOfButtons.Count; i++)
@@ -81,7 +98,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         if (isTouchDetected) UnhighlightAll();
         isTouchDetected = false;
         if (!isControllerAvailable) return;
-        if (OutsideVisibleDialog()) return;
+        if (OutsideVisibleDialog() || DialogCounted()) return;
 
         var input = Input;
         float h = input.GetAxis("Horizontal");
@@ -104,7 +121,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         {
             lastJoystickMoveTime = now;
             Log.Info("ButtonController  Left arrow");
-            if (activeButton is not null)
+            if (OnScreen(activeButton))
             {
                 activeButton.Unhighlight();
                 if (up || v > 0f)
@@ -123,7 +140,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         {
             lastJoystickMoveTime = now;
             Log.Info("ButtonController Right arrow");
-            if (activeButton is not null)
+            if (OnScreen(activeButton))
             {
                 activeButton.Unhighlight();
                 if (down || v < 0f)
@@ -143,7 +160,7 @@ public class ButtonController : Behaviour, IButtonNavigation
         {
             Log.Info("ButtonController button click");
             // A button that is not on screen (its screen gave way to play, or its board slid out) is not clicked.
-            if (activeButton is not null && activeButton.GameObject.ActiveInHierarchy && activeButton.IsEnabled())
+            if (OnScreen(activeButton) && activeButton.IsEnabled())
             {
                 if (OutsideVisibleDialog()) return;
                 activeButton.HandleKeyDownFromNonTouch();
@@ -162,6 +179,18 @@ public class ButtonController : Behaviour, IButtonNavigation
         activeButton is not null
         && GenericDialogController.isDialogVisible
         && !ReferenceEquals(activeButton.mButtonHandler, GenericDialogController.currentlyVisibleDialog);
+
+    /// <summary>
+    /// The highlight moves only from a button on screen: in a game the menu's buttons are gone, and the arrow
+    /// keys that aim the sight must not tick through them.
+    /// </summary>
+    private static bool OnScreen([NotNullWhen(true)] GenericButton? button) => button is { IsDestroyed: false } && button.GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// A confirm dialog or an overlay counted by the scene's events object (or its answer's grace) has the keys,
+    /// as it has the presses: the highlight behind it neither moves nor presses.
+    /// </summary>
+    private static bool DialogCounted() => UIEvents.instance is { IsDestroyed: false, visibleDialogCount: > 0 };
 
     /// <summary>The first neighbour that exists, is active and enabled becomes the highlighted button.</summary>
     private bool MoveTo(GenericButton?[]? neighbours)

@@ -18,6 +18,15 @@ public class OptionsBoardController : SectionController
     /// <summary>The board is shown during a game rather than on the title.</summary>
     public bool isDuringGame;
 
+    /// <summary>
+    /// The screen's keypad navigation. While the board is shown its highlight starts on <see cref="SectionController.activeButton"/>
+    /// and stays among the board's buttons (their neighbours lead nowhere else); once the board hides it goes back
+    /// to the button that had it before.
+    /// </summary>
+    public ButtonController? screenNavigation;
+
+    private GenericButton? returnButton;
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -89,7 +98,30 @@ public class OptionsBoardController : SectionController
     public override void Show()
     {
         UpdateValues();
+        bool wasShown = isVisible && !isFirstAction;
         base.Show();
+        SlidersTakeInput(true);
+        if (wasShown || screenNavigation is not { IsDestroyed: false } navigation || activeButton is not GenericButton first) return;
+        var current = navigation.activeButton;
+        returnButton = current is not null && !current.Transform.IsChildOf(Transform) ? current : returnButton;
+        navigation.Focus(first);
+    }
+
+    public override void Hide()
+    {
+        bool wasShown = isVisible && !isFirstAction;
+        base.Hide();
+        SlidersTakeInput(false);
+        if (!wasShown || screenNavigation is not { IsDestroyed: false } navigation) return;
+        // Only a highlight still on the board goes back: one a dialog or the next screen moved elsewhere stays.
+        if (navigation.activeButton is { } current && current.Transform.IsChildOf(Transform) && returnButton is { IsDestroyed: false } back) navigation.Focus(back);
+    }
+
+    /// <summary>Hidden below the view the board stays active: its bars must not follow a pointer that strays off the window.</summary>
+    private void SlidersTakeInput(bool take)
+    {
+        if (Slider(SoundVolumeSliderName) is { } sound) sound.isInteractable = take;
+        if (Slider(MusicVolumeSliderName) is { } music) music.isInteractable = take;
     }
 
     // Hidden, the board waits active at its place off-screen.

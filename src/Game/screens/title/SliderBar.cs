@@ -119,6 +119,15 @@ public class SliderBar : Behaviour
         UpdateBar();
     }
 
+    /// <summary>Moves the value by <paramref name="delta"/> (within 0 and the maximum) as a drag would: broadcast, then redrawn.</summary>
+    public void Nudge(float delta)
+    {
+        if (!isInteractable) return;
+        value = Math.Clamp(Math.Max(0f, value) + delta, 0f, Math.Max(0f, maxValue));
+        World.Messages.SendToAll(messageToSend, Boxed(value), false);
+        UpdateBar();
+    }
+
     private bool IsOnThumb(Transform? hit)
     {
         if (thumb is null) return false;

@@ -155,7 +155,7 @@ public class TitleScreenController : ScreenController
     {
         if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight) AdjustPositions();
         var input = Input;
-        if (input.GetKeyDown(Key.Escape) && !OverlayHoldsKeys()) HandleBackKey();
+        if ((input.GetKeyDown(Key.Escape) || BoardBackButtonPressed()) && !OverlayHoldsKeys()) HandleBackKey();
 
         if (input.GetKeyDown(Key.F1))
         {
@@ -176,6 +176,12 @@ public class TitleScreenController : ScreenController
         Time.TimeScale = mOriginalTimeScale > 0f ? mOriginalTimeScale : 1f;
     }
 
+    /// <summary>
+    /// The gamepad's second button is the back key on the options board only: on the menu it is nobody's, and on
+    /// the confirm dialogs it answers no by itself.
+    /// </summary>
+    protected bool BoardBackButtonPressed() => Input.GetJoystickButtonDown(1) && IsOptionsBoardOpen();
+
     /// <summary>With the options board open the back key returns to the title; otherwise it asks to exit.</summary>
     protected void HandleBackKey()
     {
@@ -183,6 +189,8 @@ public class TitleScreenController : ScreenController
         if (ServicesOverlay.TakesInput(World)) return;
         if (IsOptionsBoardOpen())
         {
+            // A confirm dialog over the board (reset) keeps the board behind it.
+            if (ScreenController.IsDialogInTheWay()) return;
             GotoMainMenu();
             optionsDialogController!.Hide();
             return;
