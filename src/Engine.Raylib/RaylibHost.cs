@@ -64,6 +64,7 @@ public sealed class RaylibHost
     /// </summary>
     public static bool OpenWindow(RaylibHostOptions options)
     {
+        NativeHeap.KeepBigBlocksMapped();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
