@@ -98,7 +98,8 @@ public class ButtonController : Behaviour, IButtonNavigation
         if (isTouchDetected) UnhighlightAll();
         isTouchDetected = false;
         if (!isControllerAvailable) return;
-        if (OutsideVisibleDialog() || DialogCounted()) return;
+        // A confirm dialog or a counted overlay has the keys as it has the presses: the highlight behind it neither moves nor presses.
+        if (OutsideVisibleDialog() || ScreenController.IsDialogInTheWay()) return;
 
         var input = Input;
         float h = input.GetAxis("Horizontal");
@@ -185,12 +186,6 @@ public class ButtonController : Behaviour, IButtonNavigation
     /// keys that aim the sight must not tick through them.
     /// </summary>
     private static bool OnScreen([NotNullWhen(true)] GenericButton? button) => button is { IsDestroyed: false } && button.GameObject.ActiveInHierarchy;
-
-    /// <summary>
-    /// A confirm dialog or an overlay counted by the scene's events object (or its answer's grace) has the keys,
-    /// as it has the presses: the highlight behind it neither moves nor presses.
-    /// </summary>
-    private static bool DialogCounted() => UIEvents.instance is { IsDestroyed: false, visibleDialogCount: > 0 };
 
     /// <summary>The first neighbour that exists, is active and enabled becomes the highlighted button.</summary>
     private bool MoveTo(GenericButton?[]? neighbours)
