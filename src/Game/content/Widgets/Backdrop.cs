@@ -49,9 +49,7 @@ public static class Backdrop
 
         // From the picture's top colour (one pixel over its edge, hiding the edge's filtering) up to the
         // zenith's. Only the inside of the atlas sprite is drawn: its clear border would show as a line.
-        var painted = sprite(BackgroundPainter.SkyHighName(name));
-        var inner = painted.Source;
-        var deep = new Sprite(painted.Texture, new PixelRect(inner.X + 2f, inner.Y + 2f, inner.Width - 4f, inner.Height - 4f), new Vector2(0.5f, 0.5f), painted.PixelsPerUnit);
+        var deep = Inside(sprite(BackgroundPainter.SkyHighName(name)), 2f);
         var high = world.CreateObject("SkyHigh", background.Transform);
         float highHeight = size.Y * SkyHighHeights;
         high.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + highHeight * 0.5f - unitsPerPixel, -0.05f);
@@ -67,9 +65,7 @@ public static class Backdrop
         // is drawn, so no texture edge wraps round into a line).
         if (BackgroundPainter.HasStarSky(name))
         {
-            var stars = sprite(BackgroundPainter.StarSkyName(name));
-            var rect = stars.Source;
-            var inside = new Sprite(stars.Texture, new PixelRect(rect.X + 1f, rect.Y + 1f, rect.Width - 2f, rect.Height - 2f), new Vector2(0.5f, 0.5f), stars.PixelsPerUnit);
+            var inside = Inside(sprite(BackgroundPainter.StarSkyName(name)), 1f);
             float starHeight = BackgroundPainter.StarSkyHeight * unitsPerPixel;
             for (int half = 0; half < 2; half++)
             {
@@ -132,6 +128,13 @@ public static class Backdrop
                 d.HalfSpan = size.X * 0.5f + 160f * unitsPerPixel;
             });
         }
+    }
+
+    /// <summary>The sprite without <paramref name="border"/> atlas pixels on each side, centred.</summary>
+    private static Sprite Inside(Sprite sprite, float border)
+    {
+        var r = sprite.Source;
+        return new Sprite(sprite.Texture, new PixelRect(r.X + border, r.Y + border, r.Width - 2f * border, r.Height - 2f * border), new Vector2(0.5f, 0.5f), sprite.PixelsPerUnit);
     }
 }
 
