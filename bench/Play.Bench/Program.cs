@@ -11,7 +11,9 @@ using Skyfowl.Play.Bench;
 // The game as it is played: its own scenes from the first screen, the bot pressing the buttons and
 // shooting, on the engine's frame loop, in the window or headless. One run per process, so start-up
 // and peak memory are the run's own. Prints figures; asserts nothing.
-//   --mode window|headless|bare   (bare: an empty world in the window, the baseline for the same session)
+//   --mode window|headless|bare|pictures   (bare: an empty world in the window, the baseline for the same session;
+//                  pictures: the game played fast, each sampled frame drawn with and without the opaque shortcuts and
+//                  the two pictures compared pixel by pixel)
 //   --seconds S    real seconds of steady play measured in the window (default 30)
 //   --frames N     frames of steady play measured headless (default 9000)
 //   --targets N    raise the hunt's target limit to N (headless; shows how the physics step grows)
@@ -20,6 +22,8 @@ using Skyfowl.Play.Bench;
 //                  the first run of a fresh folder makes it); --no-cache makes it in every run
 //   --where        the bytes of steady play by frame phase, and the types the runtime's sampled allocations were
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
+//   --fps N        hold the window run to N frames a second as the game does (default: as fast as it draws)
+//   --dump S       print the draw list of the frame S seconds into steady play
 var processStart = Process.GetCurrentProcess().StartTime;
 string mode = Arg(args, "--mode") ?? "window";
 int seed = int.Parse(Arg(args, "--seed") ?? "7");
@@ -33,12 +37,15 @@ var options = new PlayOptions(mode, seed, width, height, targets,
     double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
     SampleAllocations = args.Contains("--where"),
     ProbeMemory = args.Contains("--memory"),
+    DumpAtSeconds = Arg(args, "--dump") is { } dump ? double.Parse(dump) : null,
+    FramesPerSecond = int.Parse(Arg(args, "--fps") ?? "0"),
     CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
 };
 return mode switch
 {
     "window" or "bare" => PlayRun.Windowed(options),
     "headless" => PlayRun.Headless(options),
+    "pictures" => PlayRun.Pictures(options),
     _ => Usage(),
 };
 
@@ -65,6 +72,12 @@ namespace Skyfowl.Play.Bench
 
         /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
         public string? CacheDirectory { get; init; }
+
+        /// <summary>Frames a second the window run is held to, as the game holds them; 0 runs as fast as it can draw.</summary>
+        public int FramesPerSecond { get; init; }
+
+        /// <summary>Seconds into steady play at which one frame's draw list is printed; null prints none.</summary>
+        public double? DumpAtSeconds { get; init; }
     }
 
     internal static class PlayRun
@@ -103,6 +116,10 @@ namespace Skyfowl.Play.Bench
             world.MeasurePhases = phases is not null;
             var slow = new List<string>(64);
             int slowFrames = 0;
+            backend.Renderer.MeasureSteps = true;
+            var steps = new FrameSteps((int)(options.Seconds * 2000) + 4000);
+            var firstDraws = new FirstDraws();
+            double slot = options.FramesPerSecond > 0 ? 1.0 / options.FramesPerSecond : 0;
             try
             {
                 while (!loop.IsOver)
@@ -110,8 +127,12 @@ namespace Skyfowl.Play.Bench
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
                     int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                     var frameStart = DateTime.Now;
+                    steps.BeforeFrame();
+                    double slotStart = clock.Elapsed.TotalSeconds;
                     loop.RunFrame();
                     double ms = (report.UpdateSeconds + report.DrawSeconds) * 1000.0;
+                    // As the game runs: the rest of the frame's slot asleep (the loop itself is unthrottled, so the figures hold no wait).
+                    if (slot > 0 && clock.Elapsed.TotalSeconds - slotStart < slot) Thread.Sleep(TimeSpan.FromSeconds(slot - (clock.Elapsed.TotalSeconds - slotStart)));
                     if (loop.FramesRun == 1)
                     {
                         // Presented at the end of the frame's drawing, whatever the loop does after it.
@@ -137,7 +158,13 @@ namespace Skyfowl.Play.Bench
 
                     if (bare)
                     {
-                        if (clock.Elapsed.TotalSeconds > 1.0) figures.Add(ms, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                        if (clock.Elapsed.TotalSeconds > 1.0)
+                        {
+                            figures.Add(ms, GC.GetAllocatedBytesForCurrentThread() - allocated, GC.CollectionCount(0) - gen0);
+                            string spent = steps.Add(report.DrawSeconds, backend.Renderer.LastSteps, ms > 33.0);
+                            if (ms > 33.0 && slowFrames++ < 20) slow.Add($"{clock.Elapsed.TotalSeconds:F1} s: {ms:F1} ms ({spent})");
+                        }
+
                         if (clock.Elapsed.TotalSeconds > 1.0 + options.Seconds) break;
                         continue;
                     }
@@ -149,14 +176,23 @@ namespace Skyfowl.Play.Bench
                         memory?.Mark("first game starts");
                         MemoryProbe.Phase = "hunt";
                     }
-                    if (steadySince is not { } since || clock.Elapsed.TotalSeconds - since < WarmupSeconds) continue;
+                    bool warm = steadySince is { } started && clock.Elapsed.TotalSeconds - started >= WarmupSeconds;
+                    bool newDraw = firstDraws.Add(world.GetSystem<RenderSystem>()!.DrawList, warm, $"{clock.Elapsed.TotalSeconds - (steadySince ?? 0):F1} s, {ms:F1} ms (draw {report.DrawSeconds * 1000:F1}, submit {backend.Renderer.LastSteps.SubmitSeconds * 1000:F1})");
+                    if (steadySince is not { } since || !warm) continue;
                     if (sampler is not null) sampler.Sampling = true;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
                     figures.Add(ms, frameBytes, GC.CollectionCount(0) - gen0);
                     phases?.Add(world.Timings, frameBytes);
-                    if (ms > 33.0 && slowFrames++ < 20)
+                    if (options.DumpAtSeconds is { } dumpAt && clock.Elapsed.TotalSeconds - since - WarmupSeconds >= dumpAt)
                     {
-                        slow.Add($"{clock.Elapsed.TotalSeconds - since:F1} s: {ms:F1} ms (update {report.UpdateSeconds * 1000:F1}, draw {report.DrawSeconds * 1000:F1}; "
+                        options = options with { DumpAtSeconds = null };
+                        FrameDump.Print(world.GetSystem<RenderSystem>()!.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                    }
+
+                    string spentOn = steps.Add(report.DrawSeconds, backend.Renderer.LastSteps, ms > 33.0);
+                    if (ms > 33.0 && slowFrames++ < 40)
+                    {
+                        slow.Add($"{clock.Elapsed.TotalSeconds - since:F1} s: {ms:F1} ms (update {report.UpdateSeconds * 1000:F1}, draw {report.DrawSeconds * 1000:F1}: {spentOn}{(newDraw ? ", a new kind of draw" : "")}; "
                             + $"collections {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}; {frameBytes} B; {GameController.CurrentState})");
                     }
 
@@ -182,12 +218,64 @@ namespace Skyfowl.Play.Bench
             figures.Print();
             if (!bare) Console.WriteLine($"  busiest frame ({busiestItems} items): renderer {busiestMs:F3} ms, bare replay {busiestBareMs:F3} ms, ratio {busiestRatio:F2}");
             if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms (worst of the switch and the 3 frames after): {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
+            steps.Print();
+            firstDraws.Print();
             foreach (var line in slow) Console.WriteLine($"  slow frame at {line}");
             sampler?.Print();
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
             Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
+            return 0;
+        }
+
+        public static int Pictures(PlayOptions options)
+        {
+            using var preferences = PreferencesStore.InMemory();
+            RaylibHost.OpenWindow(new RaylibHostOptions { Width = options.Width, Height = options.Height });
+            var world = CreateWorld(new RaylibPlatform(), preferences, options);
+            using var backend = new RaylibBackend();
+            // Game time runs fast, so one run meets every screen and level; the picture needs no real-time pacing.
+            var loop = new FrameLoop(world, backend) { Unthrottled = true, FixedFrameSeconds = 0.05 };
+            var renderer = backend.Renderer;
+            var clock = Stopwatch.StartNew();
+            int compared = 0, differing = 0, worstPixels = 0, withHidden = 0, withOpaque = 0;
+            var scenes = new HashSet<string>();
+            try
+            {
+                while (!loop.IsOver && clock.Elapsed.TotalSeconds < options.Seconds)
+                {
+                    loop.RunFrame();
+                    if (loop.FramesRun % 25 != 0) continue;
+                    var list = world.GetSystem<RenderSystem>()!.DrawList;
+                    renderer.OpaqueShortcuts = false;
+                    var plain = renderer.DrawPicture(list);
+                    renderer.OpaqueShortcuts = true;
+                    var quick = renderer.DrawPicture(list);
+                    if (renderer.ItemsHidden > 0) withHidden++;
+                    if (renderer.OpaqueItemsDrawn > 0) withOpaque++;
+                    int pixels = 0;
+                    for (int i = 0; i < plain.Length; i += 4)
+                    {
+                        if (plain.AsSpan(i, 4).SequenceEqual(quick.AsSpan(i, 4))) continue;
+                        pixels++;
+                    }
+
+                    compared++;
+                    scenes.Add($"{world.Scenes.ActiveSceneName}/{GameController.CurrentState}/level {GameController.instance?.levelNumber}");
+                    if (pixels == 0) continue;
+                    differing++;
+                    worstPixels = Math.Max(worstPixels, pixels);
+                    if (differing <= 5) Console.WriteLine($"  frame {loop.FramesRun} ({world.Scenes.ActiveSceneName}, {GameController.CurrentState}): {pixels} pixels differ");
+                }
+            }
+            finally
+            {
+                world.Shutdown();
+            }
+
+            Console.WriteLine($"  seen: {string.Join(", ", scenes.Order())}");
+            Console.WriteLine($"RESULT mode=pictures size={options.Width}x{options.Height} compared={compared} hiding={withHidden} opaque={withOpaque} differing={differing} worstpixels={worstPixels}");
             return 0;
         }
 

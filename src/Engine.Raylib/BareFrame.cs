@@ -17,6 +17,8 @@ public sealed unsafe class BareFrame
 
     internal void AddScissor(int x, int y, int width, int height) => calls.Add(new Call { Kind = CallKind.Scissor, Rect = new Rectangle(x, y, width, height) });
 
+    internal void AddBlending(bool on) => calls.Add(new Call { Kind = CallKind.Blending, Size = on ? 1f : 0f });
+
     internal void AddFill(Rectangle rect, RColor color) => calls.Add(new Call { Kind = CallKind.Fill, Rect = rect, Color = color });
 
     internal void AddTexture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor color)
@@ -50,6 +52,11 @@ public sealed unsafe class BareFrame
                     RL.BeginScissorMode((int)call.Rect.X, (int)call.Rect.Y, (int)call.Rect.Width, (int)call.Rect.Height);
                     scissor = true;
                     break;
+                case CallKind.Blending:
+                    Rlgl.DrawRenderBatchActive();
+                    if (call.Size > 0f) Rlgl.EnableColorBlend();
+                    else Rlgl.DisableColorBlend();
+                    break;
                 case CallKind.Fill:
                     RL.DrawRectangleRec(call.Rect, call.Color);
                     break;
@@ -66,12 +73,15 @@ public sealed unsafe class BareFrame
         }
 
         if (scissor) RL.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         RL.EndDrawing();
     }
 
     private enum CallKind
     {
         Scissor,
+        Blending,
         Fill,
         Texture,
         Quad,

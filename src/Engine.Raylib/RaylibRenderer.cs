@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -25,6 +26,8 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     private readonly Vector2[] rimOffsets = new Vector2[16];
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
     private readonly List<string> unloaded = new();
+    private readonly HashSet<string> opaqueTextures = new(StringComparer.Ordinal);
+    private bool blending = true;
     private int uploadedVersion = -1;
     private int height;
     private uint lastTexture;
@@ -49,25 +52,84 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
 
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>Items of the last frame not drawn because an opaque item over their whole pass hid them (a pass's fill counts as one).</summary>
+    public int ItemsHidden { get; private set; }
+
+    /// <summary>Items of the last frame drawn without blending.</summary>
+    public int OpaqueItemsDrawn { get; private set; }
+
     public DrawStats LastFrame => new(ItemsDrawn, TextureSwitches, screenshotFailed);
 
     private bool screenshotFailed;
+
+    /// <summary>
+    /// Opaque items hide what lies under them: large ones are drawn without blending, and what one over a whole
+    /// pass hides is skipped. Off, every item is drawn blended, in full (to compare the pictures).
+    /// </summary>
+    public bool OpaqueShortcuts { get; set; } = true;
+
+    /// <summary>Draws the list and returns the picture before it is presented: RGBA bytes, rows from the top.</summary>
+    public byte[] DrawPicture(DrawList list)
+    {
+        _ = Fonts;
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        height = RL.GetScreenHeight();
+        lastTexture = 0;
+        ItemsHidden = 0;
+        OpaqueItemsDrawn = 0;
+        DrawList(list);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            RL.EndDrawing();
+        }
+    }
+
+    /// <summary>Times the steps of each frame's drawing into <see cref="LastSteps"/> (for measuring; off by default).</summary>
+    public bool MeasureSteps { get; set; }
+
+    /// <summary>The last frame's drawing by step, while <see cref="MeasureSteps"/> is on.</summary>
+    public DrawSteps LastSteps { get; private set; }
 
     /// <summary>Draws one frame; with a path, also writes it as a PNG before it is presented.</summary>
     public void DrawFrame(DrawList list, string? screenshotPath)
     {
         // The fonts load on the first frame, with the window open, rather than at the first text.
         _ = Fonts;
+        long start = MeasureSteps ? Stopwatch.GetTimestamp() : 0;
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
         height = RL.GetScreenHeight();
         TextureSwitches = 0;
         ItemsDrawn = 0;
+        ItemsHidden = 0;
+        OpaqueItemsDrawn = 0;
         lastTexture = 0;
         DrawList(list);
         screenshotFailed = screenshotPath is not null && !WriteScreenshot(screenshotPath);
+        if (MeasureSteps)
+        {
+            long submitted = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            long flushed = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
+            LastSteps = new DrawSteps(Seconds(submitted - start), Seconds(flushed - submitted), Seconds(presented - flushed));
+            return;
+        }
+
         RL.EndDrawing();
     }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
     /// <summary>Draws a frame and records its calls as a <see cref="BareFrame"/> (sprites, quads, text and fills; other shapes are not recorded).</summary>
     public BareFrame CaptureBareFrame(DrawList list)
@@ -92,6 +154,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     {
         foreach (var texture in textures.Values) RL.UnloadTexture(texture);
         textures.Clear();
+        opaqueTextures.Clear();
         uploadedVersion = -1;
     }
 
@@ -114,21 +177,79 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
             int y0 = Math.Clamp((int)MathF.Floor(pass.Rect.Y), 0, height);
             int y1 = Math.Clamp((int)MathF.Ceiling(pass.Rect.YMax), 0, height);
             if (x1 <= x0 || y1 <= y0) continue;
+            var items = list.ItemsOf(p);
+            bool fills = pass.ClearsBackground && !pass.IsOverlay;
+            if (items.IsEmpty && !fills) continue;
+
+            // What an opaque item over the whole pass hides (the pass's fill, the items before it) is not drawn at all.
+            int first = OpaqueShortcuts ? LastCover(items, x0, y0, x1, y1) : -1;
+            if (first >= 0) ItemsHidden += first + (fills ? 1 : 0);
             RL.BeginScissorMode(x0, height - y1, x1 - x0, y1 - y0);
             capture?.AddScissor(x0, height - y1, x1 - x0, y1 - y0);
-            if (pass.ClearsBackground && !pass.IsOverlay)
+            if (fills && first < 0)
             {
-                RL.DrawRectangle(x0, height - y1, x1 - x0, y1 - y0, ToRaylib(pass.Background));
-                capture?.AddFill(new Rectangle(x0, height - y1, x1 - x0, y1 - y0), ToRaylib(pass.Background));
+                var fill = ToRaylib(pass.Background);
+                Blend(fill.A < 255 || !OpaqueShortcuts);
+                RL.DrawRectangle(x0, height - y1, x1 - x0, y1 - y0, fill);
+                capture?.AddFill(new Rectangle(x0, height - y1, x1 - x0, y1 - y0), fill);
             }
 
-            foreach (ref readonly var item in list.ItemsOf(p))
+            for (int i = Math.Max(first, 0); i < items.Length; i++)
             {
-                DrawItem(list, in item);
+                DrawItem(list, in items[i]);
             }
 
             RL.EndScissorMode();
+            Blend(true);
         }
+    }
+
+    /// <summary>The last item of a pass that hides the whole pass, or -1: an unturned quad of full alpha over all of it.</summary>
+    private int LastCover(ReadOnlySpan<DrawItem> items, int x0, int y0, int x1, int y1)
+    {
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref items[i];
+            if (DrawMaths.Covers(in item, x0, y0, x1, y1) && IsOpaque(in item)) return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>Whether the item's every pixel has full alpha: a plain rectangle of an opaque colour, or a sprite of an opaque texture.</summary>
+    private bool IsOpaque(in DrawItem item)
+    {
+        if (ToRaylib(item.Color).A < 255 || item.PointCount > 0) return false;
+        return item.Kind switch
+        {
+            DrawItemKind.Rectangle => item.Thickness <= 0f,
+            DrawItemKind.Sprite => item.Sprite is { } sprite && opaqueTextures.Contains(sprite.Texture),
+            _ => false,
+        };
+    }
+
+    /// <summary>
+    /// Blending on or off for what is drawn next. Large opaque items are drawn without it: the same picture, but the
+    /// driver need not read what lies beneath. Switching ends the library's batch, so small items never switch.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (!on) OpaqueItemsDrawn++;
+        if (on == blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
+        capture?.AddBlending(on);
+    }
+
+    /// <summary>Blending is left on for items smaller than this many pixels, which are not worth a batch of their own.</summary>
+    private const float OpaqueDrawArea = 256f * 256f;
+
+    private void BlendFor(in DrawItem item)
+    {
+        if (OpaqueShortcuts && item.Size.X * item.Size.Y >= OpaqueDrawArea) Blend(!IsOpaque(in item));
+        else Blend(true);
     }
 
     private void DrawItem(DrawList list, in DrawItem item)
@@ -137,6 +258,8 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         // A wholly transparent item (a veil at rest) shows nothing, yet would cost a blended pass over its area.
         if (color.A == 0 && (item.Kind != DrawItemKind.Text || (ToRaylib(item.OutlineColor).A == 0 && ToRaylib(item.ShadowColor).A == 0))) return;
         ItemsDrawn++;
+        if (item.Kind is DrawItemKind.Sprite or DrawItemKind.Rectangle) BlendFor(in item);
+        else Blend(true);
         switch (item.Kind)
         {
             case DrawItemKind.Sprite:
@@ -420,6 +543,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         foreach (var key in unloaded)
         {
             if (textures.Remove(key, out var gone)) RL.UnloadTexture(gone);
+            opaqueTextures.Remove(key);
         }
 
         unloaded.Clear();
@@ -434,12 +558,19 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
                 var texture = RL.LoadTextureFromImage(raw);
                 RL.SetTextureFilter(texture, TextureFilter.Bilinear);
                 textures[key] = texture;
+                NoteOpacity(key, image);
             }
 
             library.Release(key, image);
         }
 
         missingTextures.Clear();
+    }
+
+    private void NoteOpacity(string key, PixelImage image)
+    {
+        if (image.IsOpaque()) opaqueTextures.Add(key);
+        else opaqueTextures.Remove(key);
     }
 
     private static bool WriteScreenshot(string path)
@@ -458,3 +589,9 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         }
     }
 }
+
+/// <summary>
+/// One frame's drawing by step: handing the draw list to the library (which compiles any new driver state
+/// as it is first drawn), the last batch, and the present (the driver finishing the picture and showing it).
+/// </summary>
+public readonly record struct DrawSteps(double SubmitSeconds, double FlushSeconds, double PresentSeconds);

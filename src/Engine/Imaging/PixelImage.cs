@@ -84,6 +84,33 @@ public sealed class PixelImage
         }
     }
 
+    /// <summary>Whether every pixel has full alpha, so drawing the image over anything hides what is beneath.</summary>
+    public bool IsOpaque()
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels);
+        // Alpha is the fourth byte of each pixel: the top byte of a little-endian word.
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            foreach (var v in vectors)
+            {
+                if (!System.Numerics.Vector.EqualsAll(v & mask, mask)) return false;
+            }
+
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+
+        for (; i < words.Length; i++)
+        {
+            if ((words[i] & alpha) != alpha) return false;
+        }
+
+        return true;
+    }
+
     private int Index(int x, int y) => (y * Width + x) * 4;
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -38,6 +38,18 @@ public static class DrawMaths
     public static Vector2 Centre(Vector2 position, Vector2 pivot, Vector2 size, float screenHeight)
         => ToWindow(position + new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y), screenHeight);
 
+    /// <summary>
+    /// Whether an unturned quad item covers every pixel of the rectangle <paramref name="x0"/>..<paramref name="x1"/>,
+    /// <paramref name="y0"/>..<paramref name="y1"/> (screen pixels, y up), so an opaque one hides all drawn there before it.
+    /// </summary>
+    public static bool Covers(in DrawItem item, float x0, float y0, float x1, float y1)
+    {
+        if (item.Rotation != 0f || item.PointCount > 0) return false;
+        float left = item.Position.X - item.Pivot.X * item.Size.X;
+        float bottom = item.Position.Y - item.Pivot.Y * item.Size.Y;
+        return left <= x0 && bottom <= y0 && left + item.Size.X >= x1 && bottom + item.Size.Y >= y1;
+    }
+
     /// <summary>The text anchor as fractions of the block from its bottom-left.</summary>
     public static Vector2 AnchorFractions(TextOrigin anchor) => TextLayout.PivotOf(anchor);
 

@@ -34,6 +34,31 @@ public class DrawMathsTests
         if (expected is { } e) Assert.Equal(e, rect);
     }
 
+    public static TheoryData<string, Vector2, Vector2, Vector2, float, int, bool> Covers()
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        // A quad against the 0..1280 x 0..720 screen.
+        return new()
+        {
+            { "exactly the screen", new Vector2(640f, 360f), centre, new Vector2(1280f, 720f), 0f, 0, true },
+            { "wider than the screen, as a backdrop is", new Vector2(640f, 360f), centre, new Vector2(2016f, 720f), 0f, 0, true },
+            { "hung from its bottom-left corner", new Vector2(-0.5f, -0.5f), Vector2.Zero, new Vector2(1281f, 721f), 0f, 0, true },
+            { "a pixel short at the top", new Vector2(640f, 359.5f), centre, new Vector2(1280f, 719f), 0f, 0, false },
+            { "a pixel short at the left", new Vector2(641f, 360f), centre, new Vector2(1280f, 720f), 0f, 0, false },
+            { "turned", new Vector2(640f, 360f), centre, new Vector2(4000f, 4000f), 10f, 0, false },
+            { "a fan of points inside it", new Vector2(640f, 360f), centre, new Vector2(2016f, 720f), 0f, 3, false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_quad_covers_a_rectangle_only_when_every_pixel_of_it_lies_inside(string name, Vector2 at, Vector2 pivot, Vector2 size, float rotation, int points, bool covers)
+    {
+        var item = new DrawItem { Kind = DrawItemKind.Sprite, Position = at, Size = size, Pivot = pivot, Rotation = rotation, PointCount = points };
+
+        Assert.True(DrawMaths.Covers(in item, 0f, 0f, 1280f, 720f) == covers, name);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2> Pivots() => new()
     {
         // Pivot, from the top-left corner, the corner itself and the centre of a 100x40 quad placed at (300, 200).
