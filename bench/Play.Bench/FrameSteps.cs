@@ -13,7 +13,7 @@ internal sealed class FrameSteps(int capacity)
     private readonly List<double> upload = new(capacity), submit = new(capacity), flush = new(capacity), present = new(capacity);
     private readonly List<long> preempted = new(capacity);
     private readonly int[] slowBy = new int[5];
-    private long switchesBefore;
+    private static long switchesBefore;
 
     /// <summary>Involuntary context switches of the whole process so far (every thread, the driver's too).</summary>
     public static long Preemptions()
@@ -22,7 +22,7 @@ internal sealed class FrameSteps(int capacity)
         return getrusage(0, ref MemoryMarshal.GetReference(usage)) == 0 ? usage[17] /* ru_nivcsw */ : 0;
     }
 
-    public void BeforeFrame() => switchesBefore = Preemptions();
+    public static void BeforeFrame() => switchesBefore = Preemptions();
 
     /// <summary>Adds a measured frame; for a slow one, returns what it was spent on.</summary>
     public string Add(double drawSeconds, DrawSteps steps, bool slow)

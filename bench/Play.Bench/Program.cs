@@ -24,6 +24,8 @@ using Skyfowl.Play.Bench;
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 //   --fps N        hold the window run to N frames a second as the game does (default: as fast as it draws)
 //   --dump S       print the draw list of the frame S seconds into steady play
+//   --plain        draw every item blended and in full, without the opaque shortcuts
+//   --alternate    every other frame of steady play drawn as --plain, with figures of its own
 var processStart = Process.GetCurrentProcess().StartTime;
 string mode = Arg(args, "--mode") ?? "window";
 int seed = int.Parse(Arg(args, "--seed") ?? "7");
@@ -39,6 +41,8 @@ var options = new PlayOptions(mode, seed, width, height, targets,
     ProbeMemory = args.Contains("--memory"),
     DumpAtSeconds = Arg(args, "--dump") is { } dump ? double.Parse(dump) : null,
     FramesPerSecond = int.Parse(Arg(args, "--fps") ?? "0"),
+    PlainDrawing = args.Contains("--plain"),
+    Alternate = args.Contains("--alternate"),
     CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
 };
 return mode switch
@@ -73,6 +77,12 @@ namespace Skyfowl.Play.Bench
         /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
         public string? CacheDirectory { get; init; }
 
+        /// <summary>Every item drawn blended and in full, as without the opaque shortcuts (for before/after figures in one build).</summary>
+        public bool PlainDrawing { get; init; }
+
+        /// <summary>Every other frame of steady play drawn as with <see cref="PlainDrawing"/>, its figures apart.</summary>
+        public bool Alternate { get; init; }
+
         /// <summary>Frames a second the window run is held to, as the game holds them; 0 runs as fast as it can draw.</summary>
         public int FramesPerSecond { get; init; }
 
@@ -103,6 +113,7 @@ namespace Skyfowl.Play.Bench
             var report = default(FrameReport);
             loop.AfterFrame = r => report = r;
             var figures = new Figures((int)(options.Seconds * 2000) + 4000);
+            var plainFigures = new Figures(options.Alternate ? (int)(options.Seconds * 1000) + 2000 : 0);
             var clock = Stopwatch.StartNew();
             double firstFrameMs = 0;
             double? steadySince = null;
@@ -113,11 +124,14 @@ namespace Skyfowl.Play.Bench
             string scene = world.Scenes.ActiveSceneName;
             using var sampler = options.SampleAllocations && !bare ? new AllocationSampler() : null;
             var phases = sampler is not null ? new PhaseBytes() : null;
-            world.MeasurePhases = phases is not null;
+            // Phase times are cheap and tell what a slow frame's update was.
+            world.MeasurePhases = true;
             var slow = new List<string>(64);
             int slowFrames = 0;
             backend.Renderer.MeasureSteps = true;
+            backend.Renderer.OpaqueShortcuts = !options.PlainDrawing;
             var steps = new FrameSteps((int)(options.Seconds * 2000) + 4000);
+            var plainSteps = new FrameSteps(options.Alternate ? (int)(options.Seconds * 1000) + 2000 : 0);
             var firstDraws = new FirstDraws();
             double slot = options.FramesPerSecond > 0 ? 1.0 / options.FramesPerSecond : 0;
             try
@@ -127,7 +141,7 @@ namespace Skyfowl.Play.Bench
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
                     int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                     var frameStart = DateTime.Now;
-                    steps.BeforeFrame();
+                    FrameSteps.BeforeFrame();
                     double slotStart = clock.Elapsed.TotalSeconds;
                     loop.RunFrame();
                     double ms = (report.UpdateSeconds + report.DrawSeconds) * 1000.0;
@@ -177,11 +191,16 @@ namespace Skyfowl.Play.Bench
                         MemoryProbe.Phase = "hunt";
                     }
                     bool warm = steadySince is { } started && clock.Elapsed.TotalSeconds - started >= WarmupSeconds;
-                    bool newDraw = firstDraws.Add(world.GetSystem<RenderSystem>()!.DrawList, warm, $"{clock.Elapsed.TotalSeconds - (steadySince ?? 0):F1} s, {ms:F1} ms (draw {report.DrawSeconds * 1000:F1}, submit {backend.Renderer.LastSteps.SubmitSeconds * 1000:F1})");
+                    bool newDraw = firstDraws.Add(world.GetSystem<RenderSystem>()!.DrawList, warm);
+                    if (newDraw) firstDraws.Note($"{clock.Elapsed.TotalSeconds - (steadySince ?? 0):F1} s, {ms:F1} ms (draw {report.DrawSeconds * 1000:F1}, submit {backend.Renderer.LastSteps.SubmitSeconds * 1000:F1})");
                     if (steadySince is not { } since || !warm) continue;
                     if (sampler is not null) sampler.Sampling = true;
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                    figures.Add(ms, frameBytes, GC.CollectionCount(0) - gen0);
+                    bool plainFrame = options.Alternate && !backend.Renderer.OpaqueShortcuts;
+                    if (plainFrame) plainFigures.Add(ms, frameBytes, GC.CollectionCount(0) - gen0);
+                    else figures.Add(ms, frameBytes, GC.CollectionCount(0) - gen0);
+                    // Frame by frame in turn, so both ways of drawing meet the same load.
+                    if (options.Alternate) backend.Renderer.OpaqueShortcuts = !backend.Renderer.OpaqueShortcuts;
                     phases?.Add(world.Timings, frameBytes);
                     if (options.DumpAtSeconds is { } dumpAt && clock.Elapsed.TotalSeconds - since - WarmupSeconds >= dumpAt)
                     {
@@ -189,10 +208,10 @@ namespace Skyfowl.Play.Bench
                         FrameDump.Print(world.GetSystem<RenderSystem>()!.DrawList, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                     }
 
-                    string spentOn = steps.Add(report.DrawSeconds, backend.Renderer.LastSteps, ms > 33.0);
+                    string spentOn = (plainFrame ? plainSteps : steps).Add(report.DrawSeconds, backend.Renderer.LastSteps, ms > 33.0);
                     if (ms > 33.0 && slowFrames++ < 40)
                     {
-                        slow.Add($"{clock.Elapsed.TotalSeconds - since:F1} s: {ms:F1} ms (update {report.UpdateSeconds * 1000:F1}, draw {report.DrawSeconds * 1000:F1}: {spentOn}{(newDraw ? ", a new kind of draw" : "")}; "
+                        slow.Add($"{clock.Elapsed.TotalSeconds - since:F1} s: {ms:F1} ms (update {report.UpdateSeconds * 1000:F1}, draw {report.DrawSeconds * 1000:F1}: {spentOn}{(newDraw ? ", a new kind of draw" : "")}{LongestPhase(world.Timings, report.UpdateSeconds)}; "
                             + $"collections {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}; {frameBytes} B; {GameController.CurrentState})");
                     }
 
@@ -216,6 +235,13 @@ namespace Skyfowl.Play.Bench
 
             Console.WriteLine($"play bench ({options.Mode}): {options.Width}x{options.Height}, seed {options.Seed}, {figures.Count} frames of steady play");
             figures.Print();
+            if (options.Alternate)
+            {
+                Console.WriteLine("  the other frames, drawn blended and in full:");
+                plainFigures.Print();
+                plainSteps.Print();
+            }
+
             if (!bare) Console.WriteLine($"  busiest frame ({busiestItems} items): renderer {busiestMs:F3} ms, bare replay {busiestBareMs:F3} ms, ratio {busiestRatio:F2}");
             if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms (worst of the switch and the 3 frames after): {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
             steps.Print();
@@ -225,7 +251,8 @@ namespace Skyfowl.Play.Bench
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
-            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}"
+                + (options.Alternate ? $" plainmedian={plainFigures.Percentile(50):F3} plainp95={plainFigures.Percentile(95):F3} plainmax={plainFigures.Max:F3} plainover33={plainFigures.Over(33)}" : ""));
             return 0;
         }
 
@@ -343,6 +370,13 @@ namespace Skyfowl.Play.Bench
 
             Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;
+        }
+
+        private static string LongestPhase(FrameTimings timings, double updateSeconds)
+        {
+            if (updateSeconds < 0.004) return "";
+            var longest = Enum.GetValues<FramePhase>().MaxBy(timings.Seconds);
+            return $", update mostly {longest} {timings.Seconds(longest) * 1000:F1}";
         }
 
         /// <summary>Many more targets at once than the levels allow, and a game that never ends for want of lives.</summary>

@@ -71,13 +71,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     /// <summary>Draws the list and returns the picture before it is presented: RGBA bytes, rows from the top.</summary>
     public byte[] DrawPicture(DrawList list)
     {
-        _ = Fonts;
-        RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
-        height = RL.GetScreenHeight();
-        lastTexture = 0;
-        ItemsHidden = 0;
-        OpaqueItemsDrawn = 0;
+        BeginFrame();
         DrawList(list);
         var image = RL.LoadImageFromScreen();
         try
@@ -102,17 +96,8 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     /// <summary>Draws one frame; with a path, also writes it as a PNG before it is presented.</summary>
     public void DrawFrame(DrawList list, string? screenshotPath)
     {
-        // The fonts load on the first frame, with the window open, rather than at the first text.
-        _ = Fonts;
         long start = MeasureSteps ? Stopwatch.GetTimestamp() : 0;
-        RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
-        height = RL.GetScreenHeight();
-        TextureSwitches = 0;
-        ItemsDrawn = 0;
-        ItemsHidden = 0;
-        OpaqueItemsDrawn = 0;
-        lastTexture = 0;
+        BeginFrame();
         DrawList(list);
         screenshotFailed = screenshotPath is not null && !WriteScreenshot(screenshotPath);
         if (MeasureSteps)
@@ -127,6 +112,20 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         }
 
         RL.EndDrawing();
+    }
+
+    private void BeginFrame()
+    {
+        // The fonts load on the first frame, with the window open, rather than at the first text.
+        _ = Fonts;
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        height = RL.GetScreenHeight();
+        TextureSwitches = 0;
+        ItemsDrawn = 0;
+        ItemsHidden = 0;
+        OpaqueItemsDrawn = 0;
+        lastTexture = 0;
     }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
