@@ -217,7 +217,7 @@ public sealed class KeyboardReachTests
     }
 
     [Fact]
-    public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_leaves_the_board_alone()
+    public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_says_keep_leaving_the_board_alone()
     {
         using var title = TitleFixture.FromFirstScene();
         var world = title.World;
@@ -234,11 +234,10 @@ public sealed class KeyboardReachTests
         world.Preferences.SetInt("keptByKeep", 1);
         int navs = Playing(sound, sound.joystickNavSound);
         // The arrows move the dialog's ring (RESET, KEEP), heard as every move is; the board's highlight stays.
-        Do(title, "Left Up stick-down Escape");
+        Do(title, "Left Up stick-down");
         Assert.Equal("ResetGameButton", navigation.activeButton!.Name);
         Assert.Equal(navs + 3, Playing(sound, sound.joystickNavSound));
         Assert.True(reset.isVisible);
-        Assert.True(board.IsVisible(), "Escape closed the board under the dialog");
 
         // Return answers with the ringed KEEP: nothing is wiped, the board is still there and has its keys again.
         Do(title, "Return");
@@ -256,6 +255,16 @@ public sealed class KeyboardReachTests
         Do(title, "B");
         title.Host.StepSeconds(0.7);
         Assert.False(reset.isVisible);
+        Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
+
+        // Escape is KEEP too, and leaves the board under the dialog where it was.
+        Do(title, "Return");
+        title.Host.StepSeconds(0.5);
+        Assert.True(reset.isVisible);
+        Do(title, "Escape");
+        title.Host.StepSeconds(0.7);
+        Assert.False(reset.isVisible);
+        Assert.True(board.IsVisible(), "Escape closed the board under the dialog");
         Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
     }
 
