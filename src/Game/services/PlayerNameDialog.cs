@@ -16,7 +16,7 @@ public class PlayerNameDialog : ServicesOverlay
     private const float RepeatSeconds = 0.22f;
 
     /// <summary>What the hint says when Return is pressed with no name in the box.</summary>
-    public const string NameFirstHint = "type a name first - or Tab: a known hunter - Esc: cancel";
+    public const string NameFirstHint = "type a name first (letters, digits), then Return - Esc: cancel";
 
     private static readonly Color WarnColor = new(0.72f, 0.12f, 0.08f);
 
