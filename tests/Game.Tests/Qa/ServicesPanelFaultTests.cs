@@ -1,6 +1,7 @@
 using Skyfowl.Engine;
 using Skyfowl.Game.Tests.Services;
 using Skyfowl.Game.Tests.Title;
+using Skyfowl.Screens;
 using Skyfowl.Services;
 
 namespace Skyfowl.Game.Tests.Qa;
@@ -34,6 +35,46 @@ public sealed class ServicesPanelFaultTests
         Settle(title, proxy);
         Assert.False(dialog.IsOpen);
         Assert.Equal("A", proxy.PlayerName);
+    }
+
+    /// <summary>
+    /// The one-time sign-in question after a scoring game comes once the game-over board has been read, not
+    /// over it at once; a board left before then leaves the question for the next game.
+    /// </summary>
+    [Fact]
+    public void The_sign_in_question_waits_until_the_game_over_board_has_been_read()
+    {
+        using var folder = new TempFolder();
+        using var title = TitleFixture.FromFirstScene(folder.Path);
+        var proxy = Proxy();
+        var dialog = proxy.nameDialog!;
+        var board = title.Hud.gameOverUI!;
+
+        // Left at once by MENU: the player is not asked yet.
+        title.StartGame();
+        title.Controller.AddScore(25);
+        title.Controller.GameOver();
+        title.Host.StepSeconds(1.5);
+        Assert.True(board.ActiveInHierarchy);
+        title.Click("GameOverUI", "MenuButton");
+        title.Host.StepSeconds(HuntServicesReporter.SignInQuestionSeconds);
+        Settle(title, proxy);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(0, title.World.Preferences.GetInt(GameServicesManager.HasPromptedKey, 0));
+
+        // The next lost game: the board shows its score alone first, then the question comes over it.
+        title.StartGame();
+        title.Controller.AddScore(10);
+        title.Controller.GameOver();
+        title.Host.StepSeconds(SkyfowlTitleScreenController.GameOverBoardDelaySeconds + 1.5);
+        Settle(title, proxy);
+        Assert.True(board.ActiveInHierarchy);
+        Assert.False(dialog.IsOpen, "the sign-in question covers the board before it could be read");
+        title.Host.StepSeconds(1.5);
+        Settle(title, proxy);
+        Assert.True(dialog.IsOpen);
+        Assert.True(board.ActiveInHierarchy);
+        Assert.Equal(1, title.World.Preferences.GetInt(GameServicesManager.HasPromptedKey, 0));
     }
 
     private static LocalGameServices Proxy() => (LocalGameServices)GameServicesManager.GetInstance()!.gameServiceProxy!;
