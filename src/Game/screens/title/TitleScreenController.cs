@@ -217,7 +217,7 @@ public class TitleScreenController : ScreenController
     {
         string name = ButtonName(button);
         Log.Info("TitleScreenCOntroller::HandleButtonClick button.name=" + name);
-        if (UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        if (ScreenController.IsDialogInTheWay()) return;
         LevelManager.doQuickGame = false;
 
         switch (name)
