@@ -148,10 +148,15 @@ public sealed class HuntBoardFaultTests
         inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
 
     /// <summary>How many button clicks start in the second after the act.</summary>
-    private static int Clicks(TitleFixture title, Action act)
+    private static int Clicks(TitleFixture title, Action act) => SoundStarts.Count(title, SoundFxManager.GetInstance()!.buttonClickSound, act);
+}
+
+/// <summary>What the player hears: the starts of one clip on any audio player in the second after an act.</summary>
+internal static class SoundStarts
+{
+    public static int Count(TitleFixture title, AudioClip? clip, Action act)
     {
-        var click = SoundFxManager.GetInstance()!.buttonClickSound;
-        Assert.NotNull(click);
+        Assert.NotNull(clip);
         var players = title.World.FindObjectsOfType<AudioPlayer>();
         var serials = players.ToDictionary(p => p, p => p.PlaySerial);
         act();
@@ -161,7 +166,7 @@ public sealed class HuntBoardFaultTests
             title.Host.Step();
             foreach (var player in players)
             {
-                if (player.PlaySerial != serials[player] && player.Clip == click) count++;
+                if (player.PlaySerial != serials[player] && player.Clip == clip) count++;
                 serials[player] = player.PlaySerial;
             }
         }

@@ -341,6 +341,29 @@ public sealed class FlowFaultTests
         Assert.Equal(0f, Dialog(title, ExitDialog).Transform.LocalScale.X);
     }
 
+    /// <summary>Back from the options board, however the player goes, the title board slides in with one slide sound.</summary>
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("Escape")]
+    [InlineData("pad B")]
+    public void Leaving_the_options_board_slides_the_title_board_in_with_one_sound(string how)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        var board = title.World.FindObjectOfType<OptionsBoardController>(includeInactive: true)!;
+        Assert.True(board.IsVisible());
+
+        int slides = Qa.SoundStarts.Count(title, SoundFxManager.GetInstance()!.menuSlidingSound, () =>
+        {
+            if (how == "close button") title.Click("CloseOptionsDialogButton");
+            else PressBack(title, how);
+        });
+
+        Assert.Equal(1, slides);
+        Assert.False(board.IsVisible());
+    }
+
     private static void PressBack(TitleFixture title, string back)
     {
         if (back != "pad B")
