@@ -15,8 +15,8 @@ namespace Skyfowl.Game.Tests.Title;
 [Collection("Game statics")]
 public sealed class KeyboardReachTests
 {
-    // What the player does, one word a step: arrow keys, Return, Escape, Backspace; "A"/"B" the gamepad's
-    // first and second buttons; "stick-up" ... "stick-right" the stick pushed fully for a frame.
+    // What the player does, one word a step: arrow keys, Return, Escape, Backspace; "A"/"B"/"Start" the gamepad's
+    // first, second and Start buttons; "stick-up" ... "stick-right" the stick pushed fully for a frame.
     public static TheoryData<string, string, string> BoardControls => new()
     {
         // Path from the board's first control, then what the last step must do.
@@ -301,7 +301,8 @@ public sealed class KeyboardReachTests
             {
                 case "A":
                 case "B":
-                    int button = step == "A" ? 0 : 1;
+                case "Start":
+                    int button = step switch { "A" => 0, "B" => 1, _ => 7 };
                     platform.JoystickButtonDown(button);
                     title.Host.Step();
                     platform.JoystickButtonUp(button);

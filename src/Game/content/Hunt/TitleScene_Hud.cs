@@ -65,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Shortcut(Clicking(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), hud), -1, Key.P);
+        Shortcut(Clicking(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), hud), StartButton, Key.P);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);
@@ -201,6 +201,9 @@ public static partial class TitleScene
         });
         return ring.GetComponent<UIRect>()!;
     }
+
+    /// <summary>The gamepad's Start: pauses a running game and resumes it, as P does.</summary>
+    private const int StartButton = 7;
 
     private static void Shortcut(GameObject button, int joystickButton, params Key[] keys) => button.AddComponent<KeyShortcut>(k =>
     {
