@@ -248,24 +248,20 @@ public sealed class KeyboardReachTests
         Do(title, "Left");
         Assert.Equal("VibrationButton", navigation.activeButton!.Name);
 
-        // Shown again, the ring starts on RESET; the gamepad's B is KEEP whatever the ring says.
-        Do(title, "Right Return");
-        title.Host.StepSeconds(0.5);
-        Assert.True(reset.isVisible);
-        Do(title, "B");
-        title.Host.StepSeconds(0.7);
-        Assert.False(reset.isVisible);
-        Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
-
-        // Escape is KEEP too, and leaves the board under the dialog where it was.
-        Do(title, "Return");
-        title.Host.StepSeconds(0.5);
-        Assert.True(reset.isVisible);
-        Do(title, "Escape");
-        title.Host.StepSeconds(0.7);
-        Assert.False(reset.isVisible);
-        Assert.True(board.IsVisible(), "Escape closed the board under the dialog");
-        Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
+        // Shown again, the ring starts on RESET; the gamepad's B, and Escape, are KEEP whatever the ring says,
+        // and leave the board under the dialog where it was.
+        Do(title, "Right");
+        foreach (string back in new[] { "B", "Escape" })
+        {
+            Do(title, "Return");
+            title.Host.StepSeconds(0.5);
+            Assert.True(reset.isVisible);
+            Do(title, back);
+            title.Host.StepSeconds(0.7);
+            Assert.False(reset.isVisible);
+            Assert.True(board.IsVisible(), back + " closed the board under the dialog");
+            Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
+        }
     }
 
     [Fact]
