@@ -20,10 +20,10 @@ public sealed class TweenSystem : WorldSystem
     // Wobbles of a punch over its duration; the (1 - p)^2 envelope fades them out.
     private const float PunchWobbles = 3f;
 
-    private readonly List<Tween> byId = new();
+    private readonly List<Tween> byId = new(32);
     // Ended tweens leave a hole (null) that the next compaction closes, so the order of the rest holds.
-    private readonly List<Tween?> inStartOrder = new();
-    private readonly Stack<Tween> pool = new();
+    private readonly List<Tween?> inStartOrder = new(32);
+    private readonly Stack<Tween> pool = new(32);
     private readonly Dictionary<GameObject, Tween> firstOnTarget = new(ReferenceEqualityComparer.Instance);
 
     // The tween whose callbacks may be running: it goes back to the pool only once they are done.
