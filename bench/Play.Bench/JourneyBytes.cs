@@ -66,7 +66,7 @@ internal sealed class JourneyBytes
         Console.WriteLine($"  journey: {gamesOver} games lost and begun again");
         for (int i = 0; i < States.Length; i++)
         {
-            Console.WriteLine($"  {States[i]}: {frames[i]} frames, {bytes[i] / (double)Math.Max(1, frames[i]):F1} bytes per frame, {allocating[i]} frames allocated");
+            Console.WriteLine($"  {States[i]}: {frames[i]} frames, {bytes[i] / (double)Math.Max(1, frames[i]):F2} bytes per frame, {allocating[i]} frames allocated");
         }
     }
 }

@@ -193,7 +193,7 @@ namespace Skyfowl.Play.Bench
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
-            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
             return 0;
         }
 
@@ -262,7 +262,7 @@ namespace Skyfowl.Play.Bench
             phases?.Print();
             journey?.Print();
 
-            Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
+            Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;
         }
 
@@ -397,7 +397,7 @@ namespace Skyfowl.Play.Bench
         public void Print()
         {
             Console.WriteLine($"  frame ms: median {Percentile(50):F3}  p95 {Percentile(95):F3}  max {Max:F3}; over 33 ms: {Over(33)}");
-            Console.WriteLine($"  managed bytes per frame: {BytesPerFrame:F1}; gen-0 collections per frame: {Gen0PerFrame:F5}");
+            Console.WriteLine($"  managed bytes per frame: {BytesPerFrame:F2}; gen-0 collections per frame: {Gen0PerFrame:F5}");
         }
     }
 }
