@@ -32,7 +32,7 @@ public class MessageTests
     [InlineData(true, false, 1)]
     [InlineData(false, true, 0)]
     [InlineData(true, true, 1)]
-    public void A_message_nobody_receives_is_silent_unless_a_receiver_is_required(bool required, bool preparedAhead, int expectedErrors)
+    public async Task A_message_nobody_receives_is_silent_unless_a_receiver_is_required(bool required, bool preparedAhead, int expectedErrors)
     {
         using var host = new HeadlessHost();
         host.ExpectError("has no receiver");
@@ -41,7 +41,7 @@ public class MessageTests
         if (preparedAhead)
         {
             obj.AddComponent<PreparedQuiet>();
-            host.World.PrepareCallsByName(obj.Scene);
+            await host.World.PrepareCallsByName(obj.Scene);
         }
         else
         {
@@ -70,13 +70,13 @@ public class MessageTests
     }
 
     [Fact]
-    public void Methods_resolved_ahead_are_those_a_call_by_name_finds_most_derived_overloads_and_base_privates_included()
+    public async Task Methods_resolved_ahead_are_those_a_call_by_name_finds_most_derived_overloads_and_base_privates_included()
     {
         using var host = new HeadlessHost();
         var heard = new List<string>();
         var obj = host.World.CreateObject("O");
         var ahead = obj.AddComponent<Derived>(o => o.Heard = heard);
-        host.World.PrepareCallsByName(obj.Scene);
+        await host.World.PrepareCallsByName(obj.Scene);
         host.ExpectError("has no parameterless method named 'Missing'");
 
         obj.SendMessage("Hear");

@@ -24,8 +24,10 @@ internal static class FieldCopier
     {
         var copier = CopiersByType.GetOrAdd(type, Build);
         // A dynamic method is compiled at its first call, which costs tens of kilobytes and a moment in play:
-        // one copy between two blank objects (plain field stores, no code of the type runs) compiles it now.
-        copier(RuntimeHelpers.GetUninitializedObject(type), RuntimeHelpers.GetUninitializedObject(type));
+        // one copy between two blank objects (plain field stores, no code of the type runs) compiles it now,
+        // on a worker, so the scene's build does not wait for it either.
+        ThreadPool.QueueUserWorkItem(static state => state.Copier(RuntimeHelpers.GetUninitializedObject(state.Type), RuntimeHelpers.GetUninitializedObject(state.Type)),
+            (Copier: copier, Type: type), preferLocal: false);
     }
 
     private static Action<object, object> Build(Type type)

@@ -77,24 +77,39 @@ public sealed partial class World
 
     /// <summary>
     /// Resolves every method a call by name (a delayed invocation, a message) can reach on the behaviours of
-    /// the scene's objects and templates, while the scene is built: the first call of each name in play,
-    /// or a message that most receivers do not answer, then resolves and remembers nothing.
+    /// the scene's objects and templates, on a worker while the scene's first frames run: the first call of
+    /// each name in play, or a message that most receivers do not answer, then resolves and remembers
+    /// nothing. A call made before the worker is done resolves its name itself, as it always did.
     /// </summary>
-    public void PrepareCallsByName(Scene scene)
+    /// <returns>Done when every type is prepared.</returns>
+    public Task PrepareCallsByName(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        foreach (var root in scene.Roots) PrepareCallsByName(root);
-        if (scene.TemplateHolder is { IsDestroyed: false } holder) PrepareCallsByName(holder);
+        var tables = new HashSet<MethodCache>();
+        foreach (var root in scene.Roots) CollectMethodTables(root, tables);
+        if (scene.TemplateHolder is { IsDestroyed: false } holder) CollectMethodTables(holder, tables);
+        // Some thousands of reflected methods: milliseconds the scene's build frame need not wait for.
+        return Task.Run(() =>
+        {
+            try
+            {
+                foreach (var table in tables) table.PrepareAll();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Preparing calls by name");
+            }
+        });
     }
 
-    private static void PrepareCallsByName(GameObject obj)
+    private static void CollectMethodTables(GameObject obj, HashSet<MethodCache> into)
     {
         foreach (var c in obj.ComponentList)
         {
-            if (c is Behaviour b) b.Methods.PrepareAll();
+            if (c is Behaviour b) into.Add(b.Methods);
         }
 
-        foreach (var child in obj.Transform.ChildList) PrepareCallsByName(child.GameObject);
+        foreach (var child in obj.Transform.ChildList) CollectMethodTables(child.GameObject, into);
     }
 
     /// <summary>Dead or made-ahead trees of the template waiting to be made again, ready or not.</summary>
