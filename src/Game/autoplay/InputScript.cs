@@ -147,7 +147,7 @@ public sealed class InputScript : WorldSystem
         var step = steps[next];
         if (Run(step.Words, frame, now - stepStarted))
         {
-            Log.Info("InputScript: " + string.Join(' ', step.Words));
+            Log.Info($"InputScript: {string.Join(' ', step.Words)}");
             next++;
             stepStarted = -1.0;
         }
