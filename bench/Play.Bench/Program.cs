@@ -127,6 +127,7 @@ namespace Skyfowl.Play.Bench
             var switchFrames = new List<double>(64);
             // A switch's cost may land in the frames just after it (first draws of the new scene): the worst of four.
             int switchFramesLeft = 0;
+            (double Ms, string Text) switchSplit = (0, "");
             string scene = world.Scenes.ActiveSceneName;
             using var sampler = options.SampleAllocations && !bare ? new AllocationSampler() : null;
             var phases = sampler is not null ? new PhaseBytes() : null;
@@ -166,6 +167,7 @@ namespace Skyfowl.Play.Bench
                     {
                         scene = world.Scenes.ActiveSceneName;
                         switchFrames.Add(ms);
+                        switchSplit = SwitchSplit(ms, report, backend.Renderer.LastSteps, switchSplit);
                         memory?.Mark("switched to " + scene);
                         MemoryProbe.Phase = scene;
                         switchFramesLeft = 3;
@@ -173,6 +175,7 @@ namespace Skyfowl.Play.Bench
                     else if (switchFramesLeft > 0)
                     {
                         switchFramesLeft--;
+                        if (ms > switchFrames[^1]) switchSplit = SwitchSplit(ms, report, backend.Renderer.LastSteps, switchSplit);
                         switchFrames[^1] = Math.Max(switchFrames[^1], ms);
                     }
 
@@ -249,7 +252,7 @@ namespace Skyfowl.Play.Bench
             }
 
             if (!bare) Console.WriteLine($"  busiest frame ({busiestItems} items): renderer {busiestMs:F3} ms, bare replay {busiestBareMs:F3} ms, ratio {busiestRatio:F2}");
-            if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms (worst of the switch and the 3 frames after): {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}");
+            if (switchFrames.Count > 0) Console.WriteLine($"  scene-switch frames ms (worst of the switch and the 3 frames after): {string.Join(", ", switchFrames.Select(s => s.ToString("F1")))}; the worst: {switchSplit.Text}");
             steps.Print();
             firstDraws.Print();
             foreach (var line in slow) Console.WriteLine($"  slow frame at {line}");
@@ -379,6 +382,14 @@ namespace Skyfowl.Play.Bench
 
             Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;
+        }
+
+        /// <summary>Where the worst scene-switch frame so far went.</summary>
+        private static (double, string) SwitchSplit(double ms, FrameReport report, DrawSteps steps, (double Ms, string Text) worst)
+        {
+            if (ms <= worst.Ms) return worst;
+            double upload = report.DrawSeconds - steps.SubmitSeconds - steps.FlushSeconds - steps.PresentSeconds;
+            return (ms, $"{ms:F1} ms: update {report.UpdateSeconds * 1000:F1}, upload {upload * 1000:F1}, submit {steps.SubmitSeconds * 1000:F1}, present {steps.PresentSeconds * 1000:F1}");
         }
 
         private static string LongestPhase(FrameTimings timings, double updateSeconds)

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     private readonly List<string> unloaded = new();
     private readonly HashSet<string> opaqueTextures = new(StringComparer.Ordinal);
     private bool blending = true;
+    private bool primed;
     private int uploadedVersion = -1;
     private int height;
     private uint lastTexture;
@@ -119,6 +120,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         // The fonts load on the first frame, with the window open, rather than at the first text.
         _ = Fonts;
         RL.BeginDrawing();
+        if (OpaqueShortcuts && !primed) PrimeOpaqueDrawing();
         RL.ClearBackground(RColor.Black);
         height = RL.GetScreenHeight();
         TextureSwitches = 0;
@@ -570,6 +572,30 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     {
         if (image.IsOpaque()) opaqueTextures.Add(key);
         else opaqueTextures.Remove(key);
+    }
+
+    /// <summary>
+    /// Draws one pixel of an opaque texture and one of a plain fill without blending, under the clear, the first
+    /// time there is such a texture: the driver builds its code for that state then (the first screen, tens of
+    /// milliseconds on a software driver) rather than in the first frame of the hunt.
+    /// </summary>
+    private void PrimeOpaqueDrawing()
+    {
+        string? any = null;
+        foreach (var key in opaqueTextures)
+        {
+            any = key;
+            break;
+        }
+
+        if (any is null || !textures.TryGetValue(any, out var texture)) return;
+        primed = true;
+        RL.BeginScissorMode(0, 0, 1, 1);
+        Blend(false);
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, RColor.White);
+        RL.DrawRectangle(0, 0, 1, 1, RColor.Black);
+        RL.EndScissorMode();
+        Blend(true);
     }
 
     private static bool WriteScreenshot(string path)
