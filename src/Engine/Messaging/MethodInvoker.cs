@@ -19,7 +19,7 @@ internal sealed class MethodInvoker
         // The usual case, bound straight to the method: the general form boxes its result and converts its argument.
         if (method.ReturnType == typeof(void) && ParameterCount == 0)
         {
-            NoArgument = (Action<Behaviour>)DirectCallOf.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+            NoArgument = DirectCallOf.MakeGenericMethod(method.DeclaringType!).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>()(method);
         }
     }
 
@@ -72,15 +72,9 @@ internal sealed class MethodInvoker
             (_, false) => nameof(WithArgument),
             _ => nameof(WithArgumentReturning),
         };
-        try
-        {
-            return (Func<Behaviour, object?, object?>)typeof(MethodInvoker).GetMethod(helper, Helpers)!.MakeGenericMethod([.. types]).Invoke(null, [method])!;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-            throw;
-        }
+        // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
+        return typeof(MethodInvoker).GetMethod(helper, Helpers)!.MakeGenericMethod([.. types])
+            .CreateDelegate<Func<MethodInfo, Func<Behaviour, object?, object?>>>()(method);
     }
 
     private static Func<Behaviour, object?, object?> Plain<T>(MethodInfo method) where T : class

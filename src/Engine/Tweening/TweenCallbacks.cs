@@ -82,15 +82,9 @@ internal static class TweenCallbacks
             (false, true, true) => nameof(WithValueRoutine),
             _ => nameof(WithValueDropping),
         };
-        try
-        {
-            return (Delegate)typeof(TweenCallbacks).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod([.. types]).Invoke(null, [method])!;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-            throw;
-        }
+        // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
+        return typeof(TweenCallbacks).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod([.. types])
+            .CreateDelegate<Func<MethodInfo, Delegate>>()(method);
     }
 
     private static Action<Behaviour> Plain<T>(MethodInfo method) where T : class
