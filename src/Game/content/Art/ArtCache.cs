@@ -101,12 +101,13 @@ internal static class ArtCache
     /// <summary>Whether the cache has a file for the background (whole or not: reading it tells).</summary>
     public static bool HasBackground(ContentCache cache, ArtPiece piece) => cache.Has(ImagePrefix + piece.Name);
 
+    /// <summary>An image kept as RGBA or block-compressed: the file's length tells which.</summary>
     private static PixelImage? ReadImage(ContentCache cache, string key, int width, int height)
     {
         byte[]? pixels = null;
-        long size = (long)width * height * 4;
-        return cache.TryReadInto(ImagePrefix + key, length => length == size ? pixels = new byte[length] : default) && pixels is not null
-            ? new PixelImage(width, height, pixels)
+        long rgba = PixelImage.ByteCount(width, height, ImageFormat.Rgba32), blocks = PixelImage.ByteCount(width, height, ImageFormat.Bc1);
+        return cache.TryReadInto(ImagePrefix + key, length => length == rgba || length == blocks ? pixels = new byte[length] : default) && pixels is not null
+            ? new PixelImage(width, height, pixels, pixels.LongLength == rgba ? ImageFormat.Rgba32 : ImageFormat.Bc1)
             : null;
     }
 
