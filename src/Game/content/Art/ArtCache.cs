@@ -89,11 +89,12 @@ internal static class ArtCache
         cache.Write(AtlasName, stream.GetBuffer().AsSpan(0, (int)stream.Length));
     }
 
-    /// <summary>A background from the cache, or painted (and kept for the next run) when the cache lacks it.</summary>
-    public static PixelImage Background(ContentCache? cache, ArtPiece piece)
+    /// <summary>A background from the cache, or painted (and kept for the next run) when the cache lacks it; painted, the bytes its painting let go of.</summary>
+    public static PixelImage Background(ContentCache? cache, ArtPiece piece, out long letGo)
     {
+        letGo = 0;
         if (cache is not null && ReadImage(cache, piece.Name, piece.Width, piece.Height) is { } image) return image;
-        var painted = ArtKit.PaintBackground(piece);
+        var painted = ArtKit.PaintBackground(piece, out letGo);
         cache?.Write(ImagePrefix + piece.Name, painted.Pixels);
         return painted;
     }

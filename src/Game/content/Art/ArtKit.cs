@@ -101,11 +101,15 @@ public static class ArtKit
     }
 
     /// <summary>Paints one background as the build would have, in the form the game keeps it (<see cref="ForTexture"/>).</summary>
-    internal static PixelImage PaintBackground(ArtPiece piece)
+    internal static PixelImage PaintBackground(ArtPiece piece, out long letGo)
     {
         var canvas = new PaintCanvas(piece.Width, piece.Height);
         piece.Paint(canvas);
-        return ForTexture(canvas.ToImage());
+        var painted = canvas.ToImage();
+        var kept = ForTexture(painted);
+        // The canvas holds four floats a pixel.
+        letGo = (long)canvas.Width * canvas.Height * 16 + (ReferenceEquals(kept, painted) ? 0 : painted.Pixels.LongLength);
+        return kept;
     }
 
     /// <summary>
