@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -94,6 +95,7 @@ internal sealed unsafe class TextFonts : IDisposable
             return null;
         }
 
+        Trim(ref font);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         // Drawing reads the atlas only; the glyphs' own bitmaps would just take memory.
         for (int i = 0; i < font.GlyphCount; i++)
@@ -103,5 +105,57 @@ internal sealed unsafe class TextFonts : IDisposable
         }
 
         return font;
+    }
+
+    /// <summary>
+    /// The library packs the glyphs into a power-of-two atlas that is a third to a half empty at the bottom:
+    /// the driver is given only the rows they use, put together again from the glyphs' own bitmaps.
+    /// </summary>
+    private static void Trim(ref Font font)
+    {
+        const int BytesPerPixel = 2;
+        if (font.Texture.Format != PixelFormat.UncompressedGrayAlpha) return;
+        int width = font.Texture.Width, rows = 0;
+        for (int i = 0; i < font.GlyphCount; i++) rows = Math.Max(rows, (int)MathF.Ceiling(font.Recs[i].Y + font.Recs[i].Height) + font.GlyphPadding);
+        rows = Math.Min(rows, font.Texture.Height);
+        if (rows >= font.Texture.Height) return;
+        // Off the managed heap: nothing in a quiet frame would collect a buffer this size, and it is freed at once.
+        int length = width * rows * BytesPerPixel;
+        byte* pixels = (byte*)NativeMemory.Alloc((nuint)length);
+        Texture2D trimmed = default;
+        try
+        {
+            // White and clear between the glyphs, as the library leaves it: a filtered edge then fades without darkening.
+            var atlas = new Span<byte>(pixels, length);
+            for (int i = 0; i < length; i += BytesPerPixel)
+            {
+                atlas[i] = 255;
+                atlas[i + 1] = 0;
+            }
+
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var glyph = font.Glyphs[i].Image;
+                var rec = font.Recs[i];
+                if (glyph.Data == null || glyph.Format != PixelFormat.UncompressedGrayAlpha) return;
+                int x0 = (int)rec.X, y0 = (int)rec.Y;
+                if (x0 < 0 || y0 < 0 || x0 + glyph.Width > width || y0 + glyph.Height > rows) return;
+                var source = new ReadOnlySpan<byte>(glyph.Data, glyph.Width * glyph.Height * BytesPerPixel);
+                for (int y = 0; y < glyph.Height; y++)
+                {
+                    source.Slice(y * glyph.Width * BytesPerPixel, glyph.Width * BytesPerPixel).CopyTo(atlas[(((y0 + y) * width + x0) * BytesPerPixel)..]);
+                }
+            }
+
+            trimmed = RL.LoadTextureFromImage(new Image { Data = pixels, Width = width, Height = rows, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+
+        if (trimmed.Id == 0) return;
+        RL.UnloadTexture(font.Texture);
+        font.Texture = trimmed;
     }
 }
