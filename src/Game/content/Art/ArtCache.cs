@@ -102,7 +102,7 @@ internal static class ArtCache
     /// <summary>Whether the cache has a file for the background (whole or not: reading it tells).</summary>
     public static bool HasBackground(ContentCache cache, ArtPiece piece) => cache.Has(ImagePrefix + piece.Name);
 
-    /// <summary>An image kept as RGBA or block-compressed: the file's length tells which.</summary>
+    /// <summary>An image kept as RGBA or block-compressed: the file's length tells which (the two differ for any image over two pixels).</summary>
     private static PixelImage? ReadImage(ContentCache cache, string key, int width, int height)
     {
         byte[]? pixels = null;
