@@ -20,6 +20,8 @@ using Skyfowl.Play.Bench;
 //                  the first run of a fresh folder makes it); --no-cache makes it in every run
 //   --where        the bytes of steady play by frame phase, and the types the runtime's sampled allocations were
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
+//   --journey      headless: beside the bot's hunt, a player's own turns again and again (pause and resume,
+//                  lives lost, game over and a new game), with the bytes of each state printed apart
 var processStart = Process.GetCurrentProcess().StartTime;
 string mode = Arg(args, "--mode") ?? "window";
 int seed = int.Parse(Arg(args, "--seed") ?? "7");
@@ -33,6 +35,7 @@ var options = new PlayOptions(mode, seed, width, height, targets,
     double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
     SampleAllocations = args.Contains("--where"),
     ProbeMemory = args.Contains("--memory"),
+    Journey = args.Contains("--journey"),
     CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
 };
 return mode switch
@@ -59,6 +62,9 @@ namespace Skyfowl.Play.Bench
     internal sealed record PlayOptions(string Mode, int Seed, int Width, int Height, int Targets, double Seconds, int Frames, DateTime ProcessStart)
     {
         public bool SampleAllocations { get; init; }
+
+        /// <summary>Drives pauses, lost lives, game overs and new games beside the bot's hunt (headless).</summary>
+        public bool Journey { get; init; }
 
         /// <summary>Samples where the resident memory is, and prints it at its peak and at the run's milestones.</summary>
         public bool ProbeMemory { get; init; }
@@ -187,7 +193,7 @@ namespace Skyfowl.Play.Bench
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
-            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}");
             return 0;
         }
 
@@ -195,6 +201,7 @@ namespace Skyfowl.Play.Bench
         {
             using var preferences = PreferencesStore.InMemory();
             var world = CreateWorld(new HeadlessPlatform(options.Width, options.Height), preferences, options);
+            var journey = options.Journey ? new JourneyBytes(world) : null;
             using var backend = new HeadlessBackend();
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
@@ -232,6 +239,7 @@ namespace Skyfowl.Play.Bench
                     long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
                     figures.Add(report.UpdateSeconds * 1000.0, frameBytes, GC.CollectionCount(0) - gen0);
                     phases?.Add(world.Timings, frameBytes);
+                    journey?.Add(world, frameBytes);
                     physics.Add(((world.GetSystem<PhysicsSystem>()?.TimeStepping ?? TimeSpan.Zero) - stepping).TotalMilliseconds);
                     targetCounts.Add(Target.Target_COUNT);
                     if (figures.Count >= options.Frames) break;
@@ -252,8 +260,9 @@ namespace Skyfowl.Play.Bench
             Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
             sampler?.Print();
             phases?.Print();
+            journey?.Print();
 
-            Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F1} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
+            Console.WriteLine($"RESULT mode=headless targets={options.Targets} meantargets={meanTargets:F1} speed={speed:F0} median={figures.Percentile(50):F4} max={figures.Max:F3} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} physics={physicsMs:F4} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0}");
             return 0;
         }
 
@@ -388,7 +397,7 @@ namespace Skyfowl.Play.Bench
         public void Print()
         {
             Console.WriteLine($"  frame ms: median {Percentile(50):F3}  p95 {Percentile(95):F3}  max {Max:F3}; over 33 ms: {Over(33)}");
-            Console.WriteLine($"  managed bytes per frame: {BytesPerFrame:F1}; gen-0 collections per frame: {Gen0PerFrame:F5}");
+            Console.WriteLine($"  managed bytes per frame: {BytesPerFrame:F2}; gen-0 collections per frame: {Gen0PerFrame:F5}");
         }
     }
 }

@@ -28,14 +28,25 @@ public class MessageTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void A_message_nobody_receives_is_silent_unless_a_receiver_is_required(bool required, int expectedErrors)
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, true, 1)]
+    public async Task A_message_nobody_receives_is_silent_unless_a_receiver_is_required(bool required, bool preparedAhead, int expectedErrors)
     {
         using var host = new HeadlessHost();
         host.ExpectError("has no receiver");
         var obj = host.World.CreateObject("Lonely");
-        obj.AddComponent<Recorder>();
+        // A type of its own, so that cases left unprepared stay so whatever order the cases run in.
+        if (preparedAhead)
+        {
+            obj.AddComponent<PreparedQuiet>();
+            await host.World.PrepareCallsByName(obj.Scene);
+        }
+        else
+        {
+            obj.AddComponent<Recorder>();
+        }
 
         obj.SendMessage("OnNothing", null, required);
         host.World.Messages.SendToAll("OnNothing", null, required);
@@ -59,22 +70,25 @@ public class MessageTests
     }
 
     [Fact]
-    public void Methods_resolved_ahead_are_those_a_call_by_name_finds_most_derived_overloads_and_base_privates_included()
+    public async Task Methods_resolved_ahead_are_those_a_call_by_name_finds_most_derived_overloads_and_base_privates_included()
     {
         using var host = new HeadlessHost();
         var heard = new List<string>();
         var obj = host.World.CreateObject("O");
         var ahead = obj.AddComponent<Derived>(o => o.Heard = heard);
-        MethodCache.For(typeof(Derived)).PrepareAll();
+        await host.World.PrepareCallsByName(obj.Scene);
+        host.ExpectError("has no parameterless method named 'Missing'");
 
         obj.SendMessage("Hear");
         obj.SendMessage("Hear", "x");
         obj.SendMessage("Turn");
         obj.SendMessage("Hidden");
         ahead.Invoke("Turn", 0f);
+        ahead.Invoke("Missing", 0f);
         host.Step(2);
 
         Assert.Equal(new[] { "none", "one:x", "derived turn", "base hidden", "derived turn" }, heard);
+        Assert.Single(host.LogCapture.Errors);
     }
 
     private static GameObject Listen(GameObject obj, List<string> heard)
@@ -106,6 +120,13 @@ public class MessageTests
         public void Hear(object value) => Heard.Add($"one:{value}");
 
         public override void Turn() => Heard.Add("derived turn");
+    }
+
+    private sealed class PreparedQuiet : Behaviour
+    {
+        public void OnSomething()
+        {
+        }
     }
 
     private sealed class Overloads : Behaviour

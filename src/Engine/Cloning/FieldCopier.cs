@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Skyfowl.Engine;
 
@@ -19,7 +20,15 @@ internal static class FieldCopier
     }
 
     /// <summary>Makes the type's copier now, so the first copy made again later does not.</summary>
-    public static void Prepare(Type type) => CopiersByType.GetOrAdd(type, Build);
+    public static void Prepare(Type type)
+    {
+        var copier = CopiersByType.GetOrAdd(type, Build);
+        // A dynamic method is compiled at its first call, which costs tens of kilobytes and a moment in play:
+        // one copy between two blank objects (plain field stores, no code of the type runs) compiles it now,
+        // on a worker, so the scene's build does not wait for it either.
+        ThreadPool.QueueUserWorkItem(static state => state.Copier(RuntimeHelpers.GetUninitializedObject(state.Type), RuntimeHelpers.GetUninitializedObject(state.Type)),
+            (Copier: copier, Type: type), preferLocal: false);
+    }
 
     private static Action<object, object> Build(Type type)
     {

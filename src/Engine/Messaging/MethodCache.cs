@@ -19,7 +19,12 @@ internal sealed class MethodCache
     // Callers pass the same literal again and again: a reference check skips the hashing.
     private volatile Entry? last;
 
-    private bool prepared;
+    private volatile bool prepared;
+
+    // Names PrepareAll could not make; they are resolved, and reported, at their first call.
+    private readonly ConcurrentDictionary<string, bool> unprepared = new(StringComparer.Ordinal);
+
+    private static readonly Entry Missing = new("", null, null);
 
     private MethodCache(Type type) => this.type = type;
 
@@ -39,6 +44,15 @@ internal sealed class MethodCache
     {
         var hit = last;
         if (hit is not null && ReferenceEquals(hit.Name, name)) return hit;
+        if (byName.TryGetValue(name, out hit))
+        {
+            last = hit;
+            return hit;
+        }
+
+        // Once prepared, the table holds every method the type has: a name not in it (a message most
+        // receivers do not answer) is known missing, and remembering that would cost an entry per name.
+        if (prepared && !unprepared.ContainsKey(name)) return Missing;
         hit = byName.GetOrAdd(name, static (n, t) => Resolve(t, n), type);
         last = hit;
         return hit;
@@ -66,7 +80,6 @@ internal sealed class MethodCache
     public void PrepareAll()
     {
         if (prepared) return;
-        prepared = true;
         var found = new Dictionary<string, (MethodInfo? None, MethodInfo? One)>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
@@ -87,8 +100,11 @@ internal sealed class MethodCache
             catch (Exception e) when (e is ArgumentException or TargetInvocationException or NotSupportedException)
             {
                 // Left to be resolved, and reported, at its first call.
+                unprepared.TryAdd(name, true);
             }
         }
+
+        prepared = true;
     }
 
     private static void Consider(MethodInfo m, ref MethodInfo? none, ref MethodInfo? one)

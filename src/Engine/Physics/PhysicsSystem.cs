@@ -22,11 +22,11 @@ public sealed partial class PhysicsSystem : WorldSystem
 {
     private const float DegreesToRadians = MathF.PI / 180f;
 
-    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> bodies = new(64);
 
     // Every collider taking part, sorted by the left edge of its box as of the last fixed step.
-    private readonly List<Collider> colliders = new();
-    private readonly List<int> freeSlots = new();
+    private readonly List<Collider> colliders = new(128);
+    private readonly List<int> freeSlots = new(32);
     private int nextSlot;
     private int nextSerial;
 

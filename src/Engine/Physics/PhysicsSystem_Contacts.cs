@@ -6,12 +6,12 @@ namespace Skyfowl.Engine;
 public sealed partial class PhysicsSystem
 {
     // Pair state keyed by the two colliders' slots; every buffer below is reused from step to step.
-    private readonly Dictionary<ulong, ContactPair> pairs = new();
+    private readonly Dictionary<ulong, ContactPair> pairs = new(128);
     private readonly List<(Collider A, Collider B)> solidContacts = new();
-    private readonly List<ulong> lostKeys = new();
-    private readonly List<ulong> droppedKeys = new();
-    private List<ContactEvent> pending = new();
-    private List<ContactEvent> delivering = new();
+    private readonly List<ulong> lostKeys = new(32);
+    private readonly List<ulong> droppedKeys = new(32);
+    private List<ContactEvent> pending = new(64);
+    private List<ContactEvent> delivering = new(64);
     private int stamp;
 
     /// <summary>Sort-and-sweep along x over the boxes refreshed for this step.</summary>

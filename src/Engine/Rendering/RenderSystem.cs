@@ -14,12 +14,12 @@ public sealed class RenderSystem : WorldSystem
     private static readonly Comparison<SortKey> DrawOrder = CompareDrawOrder;
 
     private readonly List<Renderer?> renderers = new();
-    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<ParticleSystem> particleSystems = new(32);
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> enabledCameras = new();
     private readonly List<CameraView> views = new();
-    private readonly List<SortKey> keys = new();
+    private readonly List<SortKey> keys = new(256);
     private bool hasHoles;
 
     public override int Order => PresentOrder;

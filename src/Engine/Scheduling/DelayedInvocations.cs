@@ -16,17 +16,24 @@ namespace Skyfowl.Engine;
 public sealed class DelayedInvocations
 {
     private readonly World world;
-    private readonly List<Invocation> incoming = new();
+    private readonly List<Invocation> incoming = new(64);
     private Invocation[] dueItems = new Invocation[16];
     private DueKey[] dueKeys = new DueKey[16];
     private int[] dueIndices = new int[16];
-    private readonly Stack<Invocation> pool = new();
-    private Invocation[] pending = new Invocation[64];
-    private double[] dueTimes = new double[64];
+    private readonly Stack<Invocation> pool = new(PoolAhead * 2);
+    private Invocation[] pending = new Invocation[128];
+    private double[] dueTimes = new double[128];
     private int pendingCount;
     private long sequence;
 
-    internal DelayedInvocations(World world) => this.world = world;
+    // Calls made ahead, so a busy moment (many targets, each with its own calls) asks for none of its own.
+    private const int PoolAhead = 64;
+
+    internal DelayedInvocations(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < PoolAhead; i++) pool.Push(new Invocation());
+    }
 
     /// <summary>Pending calls across the world (cancelled ones not counted).</summary>
     public int PendingCount { get; private set; }

@@ -20,11 +20,25 @@ public sealed class TweenSystem : WorldSystem
     // Wobbles of a punch over its duration; the (1 - p)^2 envelope fades them out.
     private const float PunchWobbles = 3f;
 
-    private readonly List<Tween> byId = new();
+    private readonly List<Tween> byId = new(32);
     // Ended tweens leave a hole (null) that the next compaction closes, so the order of the rest holds.
-    private readonly List<Tween?> inStartOrder = new();
-    private readonly Stack<Tween> pool = new();
-    private readonly Dictionary<GameObject, Tween> firstOnTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Tween?> inStartOrder = new(32);
+    private readonly Stack<Tween> pool = new(32);
+    private readonly Dictionary<GameObject, Tween> firstOnTarget = new(32, ReferenceEqualityComparer.Instance);
+
+    // Tweens made ahead: a busy moment (a score popup's zoom over the hunt's own) then takes them from
+    // the pool. Pushed last first, so they are handed out in the order new ones would have been made.
+    private const int TweensAhead = 24;
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < TweensAhead; i++) byId.Add(new Tween(i + 1));
+        for (int i = TweensAhead - 1; i >= 0; i--)
+        {
+            byId[i].State = TweenState.Free;
+            pool.Push(byId[i]);
+        }
+    }
 
     // The tween whose callbacks may be running: it goes back to the pool only once they are done.
     private Tween? advancing;

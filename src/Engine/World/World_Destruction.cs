@@ -2,8 +2,8 @@ namespace Skyfowl.Engine;
 
 public sealed partial class World
 {
-    private readonly List<EngineObject> pendingDestruction = new();
-    private readonly List<(EngineObject Target, double Due)> delayedDestruction = new();
+    private readonly List<EngineObject> pendingDestruction = new(64);
+    private readonly List<(EngineObject Target, double Due)> delayedDestruction = new(64);
 
     /// <summary>
     /// Destroys an object (with its descendants) or a component at the end of the frame, or after
@@ -95,7 +95,8 @@ public sealed partial class World
             RefreshActivity(obj);
         }
 
-        var subtree = objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>();
+        // Room for a target with its parts and the arrows stuck in it, so a big tree never grows the list.
+        var subtree = objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>(256);
         CollectSubtree(obj, subtree);
         foreach (var o in subtree)
         {

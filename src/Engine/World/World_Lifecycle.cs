@@ -187,7 +187,7 @@ public sealed partial class World
     /// <summary>Recomputes active-in-hierarchy under <paramref name="obj"/> and runs the hooks of what changed, parents first.</summary>
     private void RefreshActivity(GameObject obj)
     {
-        var changed = objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>();
+        var changed = objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>(256);
         bool parentActive = obj.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         CollectActivityChanges(obj, parentActive, changed);
         foreach (var o in changed)

@@ -9,6 +9,8 @@ public sealed partial class World
     private const int RecycleAfterFrames = 3;
     private const double RecycleAfterSeconds = 2.0;
 
+    private const int StuckChildrenAhead = 8;
+
     private readonly Dictionary<GameObject, List<CopyRecord>> deadCopies = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
@@ -58,6 +60,12 @@ public sealed partial class World
                 ReferenceRemapper.Keep(component, record.Kept);
             }
 
+            // Whatever hits a part with a collider may be stuck to it as a child (arrows in a target): room now.
+            foreach (var obj in record.Objects)
+            {
+                if (obj.GetComponent<Collider>() is not null) obj.Transform.ChildList.EnsureCapacity(obj.Transform.ChildCount + StuckChildrenAhead);
+            }
+
             // Grown now to what making the tree again fills, so that allocates nothing either.
             record.Kept.Clear();
             record.Buffers.Capacity = record.Copies.Count;
@@ -65,6 +73,43 @@ public sealed partial class World
             record.DiedInFrame = int.MinValue / 2;
             record.DiedAtTime = double.NegativeInfinity;
         }
+    }
+
+    /// <summary>
+    /// Resolves every method a call by name (a delayed invocation, a message) can reach on the behaviours of
+    /// the scene's objects and templates, on a worker while the scene's first frames run: the first call of
+    /// each name in play, or a message that most receivers do not answer, then resolves and remembers
+    /// nothing. A call made before the worker is done resolves its name itself, as it always did.
+    /// </summary>
+    /// <returns>Done when every type is prepared.</returns>
+    public Task PrepareCallsByName(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var tables = new HashSet<MethodCache>();
+        foreach (var root in scene.Roots) CollectMethodTables(root, tables);
+        if (scene.TemplateHolder is { IsDestroyed: false } holder) CollectMethodTables(holder, tables);
+        // Some thousands of reflected methods: milliseconds the scene's build frame need not wait for.
+        return Task.Run(() =>
+        {
+            try
+            {
+                foreach (var table in tables) table.PrepareAll();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Preparing calls by name");
+            }
+        });
+    }
+
+    private static void CollectMethodTables(GameObject obj, HashSet<MethodCache> into)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Behaviour b) into.Add(b.Methods);
+        }
+
+        foreach (var child in obj.Transform.ChildList) CollectMethodTables(child.GameObject, into);
     }
 
     /// <summary>Dead or made-ahead trees of the template waiting to be made again, ready or not.</summary>

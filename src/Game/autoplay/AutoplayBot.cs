@@ -25,10 +25,10 @@ public sealed partial class AutoplayBot : WorldSystem
     // Shots already on their way keep their target for this long past the predicted meeting.
     private const float DoomSlackSeconds = 0.25f;
 
-    private readonly List<Target> targets = new();
-    private readonly List<Target> innocents = new();
+    private readonly List<Target> targets = new(32);
+    private readonly List<Target> innocents = new(32);
     private readonly List<PixelRect> buttonRects = new();
-    private readonly List<TargetTrack> tracks = new();
+    private readonly List<TargetTrack> tracks = new(32);
     private readonly PendingShot[] pendingShots = new PendingShot[8];
 
     private Archer? archer;

@@ -35,7 +35,7 @@ public sealed partial class AutoplayBot
 
     private const float DegreesPerRadian = 180f / MathF.PI;
 
-    private readonly List<float> candidateDistances = new();
+    private readonly List<float> candidateDistances = new(32);
 
     private Archer? flightArcher;
     private Rigidbody? arrowBody;

@@ -12,6 +12,7 @@ namespace Skyfowl.Autoplay;
 /// wait 1.5               real seconds
 /// until playing          the hunt's state: menu, playing, dead; or "shown NAME" / "hidden NAME"
 /// click NAME             press and release on the middle of the active object NAME
+/// click PARENT/NAME      the same for the NAME inside PARENT (at any depth)
 /// key Escape             press and release a key
 /// shot NAME              ask for a picture of this frame (NAME.png)
 /// shots NAME 3 0.1       pictures NAME-0.png, NAME-1.png ... that far apart in game time, from this frame
@@ -146,7 +147,7 @@ public sealed class InputScript : WorldSystem
         var step = steps[next];
         if (Run(step.Words, frame, now - stepStarted))
         {
-            Log.Info("InputScript: " + string.Join(' ', step.Words));
+            Log.Info($"InputScript: {string.Join(' ', step.Words)}");
             next++;
             stepStarted = -1.0;
         }
@@ -169,8 +170,8 @@ public sealed class InputScript : WorldSystem
                 Consent.Browser.InAppBrowser.Find(World)?.Reveal(arg);
                 if (!TryScreenPoint(arg, out var point))
                 {
-                    if (!Exists(arg) && elapsed > MissingNameGrace) return Fail(step, $"no object is named '{arg}'");
-                    return elapsed > UntilTimeout ? Fail(step, "no active object") : false;
+                    if (elapsed > MissingNameGrace && Missing(arg) is { } missing) return Fail(step, missing);
+                    return elapsed > UntilTimeout ? Fail(step, $"'{arg}' is there but was never shown on screen") : false;
                 }
 
                 press.Press(frame, point);
@@ -234,34 +235,65 @@ public sealed class InputScript : WorldSystem
     private bool TryScreenPoint(string name, out Vector2 point)
     {
         point = default;
-        var obj = World.Find(name);
+        var obj = Resolve(name, includeInactive: false);
         return obj is not null && ScreenPoints.TryCentre(World, obj, out point);
     }
 
-    /// <summary>Whether any loaded object, active or not, has that name (a template is not loaded).</summary>
-    private bool Exists(string name)
+    /// <summary>
+    /// The object a click names: "Name", or "Parent/Name" for the Name inside the Parent at any depth (two
+    /// boards may each have a "MenuButton"), with as many parents as wanted.
+    /// </summary>
+    private GameObject? Resolve(string path, bool includeInactive)
     {
-        name = name[(name.LastIndexOf('/') + 1)..];
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
         foreach (var scene in World.Scenes.LoadedScenes)
         {
             foreach (var root in scene.RootObjects)
             {
-                if (Named(root.Transform, name)) return true;
+                if (Within(root.Transform, parts, 0, includeInactive) is { } found) return found;
             }
         }
 
-        return false;
+        return null;
+    }
 
-        static bool Named(Transform t, string name)
+    // The first object named parts[at] at or below t, with the rest of the path below it.
+    private static GameObject? Within(Transform t, string[] parts, int at, bool includeInactive)
+    {
+        if (!includeInactive && !t.GameObject.ActiveSelf) return null;
+        if (t.GameObject.Name == parts[at])
         {
-            if (t.GameObject.Name == name) return true;
+            if (at == parts.Length - 1) return t.GameObject;
             foreach (var child in t.Children)
             {
-                if (Named(child, name)) return true;
+                if (Within(child, parts, at + 1, includeInactive) is { } deeper) return deeper;
             }
-
-            return false;
         }
+
+        foreach (var child in t.Children)
+        {
+            if (Within(child, parts, at, includeInactive) is { } found) return found;
+        }
+
+        return null;
+    }
+
+    /// <summary>Why no loaded object, active or not, answers to the path (a template is not loaded); null when one does.</summary>
+    private string? Missing(string path)
+    {
+        if (Resolve(path, includeInactive: true) is not null) return null;
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        // The longest start of the path that is there says where the rest is missing.
+        for (int known = parts.Length - 1; known > 0; known--)
+        {
+            if (Resolve(string.Join('/', parts, 0, known), includeInactive: true) is not null)
+            {
+                return $"no object is named '{parts[known]}' inside '{string.Join('/', parts, 0, known)}'";
+            }
+        }
+
+        return $"no object is named '{(parts.Length > 0 ? parts[0] : path)}'";
     }
 
     private readonly record struct Step(int Line, string[] Words);

@@ -174,7 +174,7 @@ public partial class GameController
     private void DestroyAllTargets()
     {
         // The list is reused between level changes; a call from inside the loop gets one of its own.
-        var targets = targetsFound ?? new List<Target>();
+        var targets = targetsFound ?? new List<Target>(32);
         targetsFound = null;
         World.FindObjectsOfType(targets);
         foreach (var target in targets) Destroy(target.GameObject);

@@ -24,7 +24,7 @@ public partial class GameController
 
     private void DestroyLooseArrows()
     {
-        var arrows = arrowsFound ?? new List<Arrow>();
+        var arrows = arrowsFound ?? new List<Arrow>(32);
         arrowsFound = null;
         World.FindObjectsOfType(arrows);
         foreach (var arrow in arrows)

@@ -26,7 +26,7 @@ public class Target : Behaviour
     private const float HideBodyDelay = 0.25f;
 
     // Reused by DestroyAttachedArrows so removing arrows never allocates.
-    private static readonly List<IArrowContact> arrowBuffer = new();
+    private static readonly List<IArrowContact> arrowBuffer = new(32);
 
     public bool isStunnedAfterHit;
     public bool isVisible;

@@ -14,7 +14,7 @@ public class TargetInnocent : Target
     private const string HitMessage = nameof(HandleHit);
 
     // Reused by DisableOwnColliders so a hit never allocates.
-    private static readonly List<Collider> colliderBuffer = new();
+    private static readonly List<Collider> colliderBuffer = new(8);
 
     /// <summary>Innocent targets in existence.</summary>
     public static int TargetInnocent_COUNT;

@@ -44,10 +44,11 @@ public class Util : Behaviour
 
         float windowaspect = screenWidth / (float)screenHeight;
         float scaleheight = windowaspect / (width / height);
-        Log.Debug("windowaspect=" + Text(windowaspect) + " scaleheight=" + Text(scaleheight));
+        // Run each frame a camera zooms: the lines are built only when someone listens.
+        Log.Debug($"windowaspect={Text(windowaspect)} scaleheight={Text(scaleheight)}");
         if (scaleheight >= 1f)
         {
-            Log.Debug("windowaspect=" + Text(windowaspect) + " scaleheight=" + Text(scaleheight) + " scalewidth=" + Text(windowaspect));
+            Log.Debug($"windowaspect={Text(windowaspect)} scaleheight={Text(scaleheight)} scalewidth={Text(windowaspect)}");
         }
 
         if (camera is null) return;

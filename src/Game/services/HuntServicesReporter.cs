@@ -1,3 +1,4 @@
+using System.Collections;
 using Skyfowl.Core;
 using Skyfowl.Engine;
 using Skyfowl.Hunt;
@@ -12,6 +13,12 @@ namespace Skyfowl.Services;
 public class HuntServicesReporter : Behaviour
 {
     public const string BirdsShotKey = "numberOfBirdsShot";
+
+    /// <summary>
+    /// How long after a lost game the one-time sign-in question comes: the game-over board has shown for a
+    /// while by then, so the player reads the score before anything covers it.
+    /// </summary>
+    public const float SignInQuestionSeconds = Screens.SkyfowlTitleScreenController.GameOverBoardDelaySeconds + 2.5f;
 
     private GameEventManager.GameEvent? onGameOver;
     private SkyfowlGameEventManager.SkyfowlGameEvent? onHit;
@@ -77,7 +84,17 @@ public class HuntServicesReporter : Behaviour
         if (manager.IsSignedIn()) RecordGame(manager, score);
         else unsignedGameScore = score;
         // Nothing scored yet is nothing to post, nor a reason to ask the player to sign in.
-        if (best > 0) manager.SubmitScore(best);
+        if (best <= 0) return;
+        if (manager.IsSignedIn() || World.Preferences.GetInt(GameServicesManager.HasPromptedKey, 0) == 1) manager.SubmitScore(best);
+        else StartRoutine(AskOnceTheBoardIsRead(manager, best));
+    }
+
+    // The question waits for the board to have been read; a board left before then keeps it for a later game.
+    private IEnumerator AskOnceTheBoardIsRead(GameServicesManager manager, int best)
+    {
+        yield return new WaitRealSeconds(SignInQuestionSeconds);
+        bool onTheBoard = GameController.CurrentState == GameController.GameState.Dead && GUIManager.instance?.gameOverUI is { ActiveInHierarchy: true };
+        if (onTheBoard && !manager.IsDestroyed && !manager.IsSignedIn()) manager.SubmitScore(best);
     }
 
     private void OnSignedIn()

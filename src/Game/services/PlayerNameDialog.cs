@@ -15,6 +15,11 @@ public class PlayerNameDialog : ServicesOverlay
     private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 ";
     private const float RepeatSeconds = 0.22f;
 
+    /// <summary>What the hint says when Return is pressed with no name in the box.</summary>
+    public const string NameFirstHint = "type a name first (letters, digits), then Return - Esc: cancel";
+
+    private static readonly Color WarnColor = new(0.72f, 0.12f, 0.08f);
+
     public UIText? nameText;
     public UIText? hintText;
     public UIButton? okButton;
@@ -29,6 +34,8 @@ public class PlayerNameDialog : ServicesOverlay
     private Action<string>? chosen;
     private Action? cancelled;
     private float lastStickMove = -1f;
+    private string? hint;
+    private Color hintColor;
 
     public string TypedName => name.ToString();
 
@@ -36,6 +43,7 @@ public class PlayerNameDialog : ServicesOverlay
 
     protected override void OnCreated()
     {
+        if (hintText is not null) (hint, hintColor) = (hintText.Text, hintText.Color);
         okButton?.AddClickHandler(Confirm);
         cancelButton?.AddClickHandler(Back);
         for (int i = 0; i < playerButtons.Length; i++)
@@ -80,7 +88,17 @@ public class PlayerNameDialog : ServicesOverlay
     public void Confirm()
     {
         string typed = name.ToString().Trim();
-        if (typed.Length == 0) return;
+        if (typed.Length == 0)
+        {
+            // Return with an empty box would otherwise do nothing at all: say what is missing.
+            if (hintText is not null)
+            {
+                hintText.Text = NameFirstHint;
+                hintText.Color = WarnColor;
+            }
+
+            return;
+        }
         PlayClick();
         var callback = chosen;
         Forget();
@@ -193,6 +211,12 @@ public class PlayerNameDialog : ServicesOverlay
 
     private void Refresh()
     {
+        if (hintText is not null && hint is not null)
+        {
+            hintText.Text = hint;
+            hintText.Color = hintColor;
+        }
+
         if (nameText is not null) nameText.Text = name.Length == 0 ? "_" : name + (name.Length < ServicesDatabase.MaxNameLength ? "_" : "");
         if (okButton is not null) okButton.Interactable = name.ToString().Trim().Length > 0;
     }

@@ -151,7 +151,7 @@ public static class ServicesScene
         var size = new Vector2(820f, 640f);
         var panel = Panel(world, content, "LeaderboardPanel", canvas, size);
         var top = new Vector2(0.5f, 1f);
-        var title = Text(world, "Title", panel, "LEADERBOARD", 40f, Ink, top, new Vector2(0f, -58f), new Vector2(700f, 50f));
+        var title = Text(world, "Title", panel, "LEADERBOARD", 40f, Ink, top, new Vector2(0f, -64f), new Vector2(700f, 50f));
         string[] tabNames = ["TODAY", "ALL TIME", "HISTORY"];
         var tabs = new UIButton[tabNames.Length];
         for (int i = 0; i < tabs.Length; i++)
@@ -162,7 +162,8 @@ public static class ServicesScene
         var status = Text(world, "Status", panel, "", 20f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 108f), new Vector2(720f, 30f));
         var back = Button(world, content, "BackButton", panel, "BACK", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(190f, 62f));
         var signOut = Button(world, content, "SignOutButton", panel, "SIGN OUT", new Vector2(0f, 0f), new Vector2(150f, 58f), new Vector2(170f, 54f), 20f);
-        Text(world, "Keys", panel, "arrows: pages   X: sign out   Esc: back", 15f, Ink, new Vector2(1f, 0f), new Vector2(-175f, 58f), new Vector2(260f, 24f));
+        // Two short lines in the room between BACK and the frame, clear of both at every window shape.
+        Text(world, "Keys", panel, "arrows: pages   X: sign out\nEsc: back", 16f, Ink, new Vector2(1f, 0f), new Vector2(-178f, 58f), new Vector2(240f, 46f));
 
         // The board: ten rows under the tabs.
         var boardPage = SceneWidgets.UiPlace(world, "Board", panel, top, new Vector2(0f, -342f), new Vector2(700f, 380f));
@@ -244,7 +245,7 @@ public static class ServicesScene
     {
         var panel = Panel(world, content, "AchievementsPanel", canvas, new Vector2(860f, 640f));
         var top = new Vector2(0.5f, 1f);
-        Text(world, "Title", panel, "ACHIEVEMENTS", 40f, Ink, top, new Vector2(0f, -58f), new Vector2(700f, 50f));
+        Text(world, "Title", panel, "ACHIEVEMENTS", 40f, Ink, top, new Vector2(0f, -64f), new Vector2(700f, 50f));
         var status = Text(world, "Status", panel, "", 22f, Ink, new Vector2(0.5f, 0f), new Vector2(0f, 108f), new Vector2(700f, 30f));
         var back = Button(world, content, "BackButton", panel, "BACK", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(190f, 62f));
         const int count = 10;

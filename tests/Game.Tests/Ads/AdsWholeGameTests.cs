@@ -144,6 +144,53 @@ public sealed class AdsWholeGameTests
         Assert.Empty(host.LogCapture.Errors);
     }
 
+    /// <summary>
+    /// The options board's music bar moves only under a press that began on its thumb and that nothing over
+    /// the board took: not under an ad that covers it, and not for a press held elsewhere and slid onto it.
+    /// </summary>
+    [Theory]
+    [InlineData("press on the thumb", true)]
+    [InlineData("press on the thumb under an ad", false)]
+    [InlineData("press beside the bar slid onto the thumb", false)]
+    public void The_music_bar_moves_only_for_a_press_begun_on_its_thumb_with_nothing_over_it(string how, bool moves)
+    {
+        using var run = new AdsRun(AdsRun.Quick);
+        var host = run.Host;
+        var world = host.World;
+        Assert.True(host.StepUntil(() => world.Find(TitleScene.PlayButtonName) is not null, Fps * 10), "the title never came");
+        host.StepSeconds(2);
+        run.Click("OptionsIcon");
+        host.StepSeconds(1.2);
+        var music = MusicManager.GetInstance()!;
+        float before = music.globalVolume;
+        var bar = world.Find(OptionsBoardController.MusicVolumeSliderName)!;
+        Assert.True(ScreenPoints.TryCentre(world, bar.Transform.Find("Thumb")!.GameObject, out var thumb));
+        var track = bar.GetComponent<BoxCollider>()!.Bounds;
+        var gui = world.Find("GUICamera")!.GetComponent<Camera>()!;
+        // Toward the left end of the bar, well away from where the thumb sits now.
+        var to = gui.WorldToScreenPoint(new System.Numerics.Vector3(track.Min.X + track.Size.X * 0.1f, track.Center.Y, 0f));
+        if (how.EndsWith("under an ad", StringComparison.Ordinal))
+        {
+            Assert.True(host.StepUntil(AdMobController.IsFullscreenLoaded, Fps * 10), "no interstitial loaded");
+            Assert.True(AdMobController.ShowFullscreen());
+            Assert.True(host.StepUntil(() => run.View.Shown is not null, Fps * 3), "the interstitial did not come");
+        }
+
+        var beside = gui.WorldToScreenPoint(new System.Numerics.Vector3(track.Center.X, track.Max.Y + 1.5f, 0f));
+        var from = how.StartsWith("press beside", StringComparison.Ordinal) ? new System.Numerics.Vector2(beside.X, beside.Y) : thumb;
+        host.Press(from.X, from.Y);
+        host.Step();
+        host.MovePointer(thumb.X, thumb.Y);
+        host.Step();
+        host.MovePointer(to.X, to.Y);
+        host.Step(3);
+        host.Release();
+        host.Step(2);
+
+        Assert.Equal(moves, MathF.Abs(music.globalVolume - before) > 0.2f);
+        Assert.Equal(moves, MathF.Abs(world.Preferences.GetFloat(MusicManager.MusicVolumeKey, before) - before) > 0.2f);
+    }
+
     private static bool MusicOf(SkyfowlTitleScreenController title)
     {
         var music = MusicManager.GetInstance();

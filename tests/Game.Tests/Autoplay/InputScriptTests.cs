@@ -72,19 +72,36 @@ public sealed class InputScriptTests
         Assert.Throws<FormatException>(() => InputScript.Attach(title.World, script));
     }
 
-    [Fact]
-    public void A_click_on_a_name_no_object_has_fails_at_once_with_its_line()
+    /// <summary>A name or a path that no loaded object answers to ends the walk within a second, saying what is missing.</summary>
+    [Theory]
+    [InlineData("NoSuchButton", "no object is named 'NoSuchButton'")]
+    [InlineData("PausedUI/NoSuchButton", "no object is named 'NoSuchButton' inside 'PausedUI'")]
+    [InlineData("GameOverUI/ResumeButton", "no object is named 'ResumeButton' inside 'GameOverUI'")]
+    [InlineData("NoSuchBoard/ResumeButton", "no object is named 'NoSuchBoard'")]
+    public void A_click_on_a_name_no_object_has_fails_at_once_with_its_line(string name, string why)
     {
         using var title = new TitleFixture();
         title.Host.ExpectError("InputScript: ");
-        var script = InputScript.Attach(title.World, "wait 0.1\nclick NoSuchButton\nshot never");
+        var script = InputScript.Attach(title.World, $"wait 0.1\nclick {name}\nshot never");
 
         Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 3));
         Assert.True(script.Failed);
-        Assert.Equal("line 2: click NoSuchButton: no object is named 'NoSuchButton'", script.Failure);
+        Assert.Equal($"line 2: click {name}: {why}", script.Failure);
         Assert.True(title.World.App.IsQuitRequested);
         Assert.Empty(script.PendingShots);
-        Assert.Contains(title.Host.LogCapture.Errors, e => e.Message.StartsWith("InputScript: click NoSuchButton", StringComparison.Ordinal));
+        Assert.Contains(title.Host.LogCapture.Errors, e => e.Message.StartsWith("InputScript: click " + name, StringComparison.Ordinal));
+    }
+
+    /// <summary>"Parent/Name" clicks the Name inside that Parent, however deep: the pause board's MENU, not the game-over board's.</summary>
+    [Fact]
+    public void A_click_on_a_parent_and_name_presses_the_button_inside_that_parent()
+    {
+        using var title = new TitleFixture();
+        var script = InputScript.Attach(title.World, "click PlayButton\nuntil playing\nwait 1.5\nclick PauseButton\nwait 0.5\nclick PausedUI/MenuButton\nuntil menu");
+
+        Assert.True(title.Host.StepUntil(() => script.Finished, 30 * 10), "the walk did not finish");
+        Assert.False(script.Failed, script.Failure);
+        Assert.Equal(GameController.GameState.Menu, GameController.CurrentState);
     }
 
     [Fact]

@@ -67,6 +67,31 @@ public sealed class BackgroundShelfTests
     }
 
     [Fact]
+    public void A_background_whose_painting_fails_is_reported_to_its_holder_and_is_read_again_at_the_next_hold()
+    {
+        var textures = new TextureLibrary();
+        bool fail = true;
+        var shelf = new BackgroundShelf(textures, null, [Piece("bad", () =>
+        {
+            if (fail) throw new InvalidOperationException("no paint today");
+        })]);
+        object holder = new();
+        using var log = Log.Capture();
+
+        shelf.Hold("bad", holder);
+        shelf.WaitFor("bad");
+        Assert.False(shelf.IsIn("bad"));
+        Assert.Contains(log.Errors, e => e.Message.Contains("no paint today", StringComparison.Ordinal));
+
+        shelf.Drop("bad", holder);
+        fail = false;
+        shelf.Hold("bad", holder);
+        shelf.WaitFor("bad");
+        Assert.True(shelf.IsIn("bad"));
+        Assert.True(textures.Contains("bad"));
+    }
+
+    [Fact]
     public async Task With_a_cache_the_backgrounds_it_lacks_are_painted_into_it_without_coming_in()
     {
         string folder = Directory.CreateTempSubdirectory("skyfowl-shelf-").FullName;

@@ -105,6 +105,74 @@ public sealed class TextFitTests
         }
     }
 
+    /// <summary>
+    /// The game-services panels (name dialog, leaderboard with its pages, achievements): every text fits its box
+    /// and stays on the panel's plain sheet, clear of the wooden frame, portrait windows included.
+    /// </summary>
+    [Theory]
+    [InlineData(1120, 800)]
+    [InlineData(720, 1280)]
+    [InlineData(900, 1200)]
+    [InlineData(2560, 1080)]
+    public void Every_text_of_the_game_services_panels_fits_its_box_and_stays_on_the_sheet(int width, int height)
+    {
+        using var folder = new Skyfowl.Game.Tests.Services.TempFolder();
+        using var title = TitleFixture.FromFirstScene(folder.Path, width, height);
+        var manager = Skyfowl.Services.GameServicesManager.GetInstance()!;
+        var proxy = (Skyfowl.Services.LocalGameServices)manager.gameServiceProxy!;
+        var faults = new List<string>();
+        var seen = new HashSet<string>();
+        void Settle()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(proxy.Worker!.Drain(TimeSpan.FromSeconds(10)));
+                title.Host.Step();
+            }
+        }
+
+        void Look(string where, GameObject panel)
+        {
+            Settle();
+            title.Host.StepSeconds(0.3);
+            var edge = panel.Transform.Find("Panel/Sheet")!.GetComponent<UIRect>()!.ScreenRect;
+            // A text right at the sheet's edge reads as touching the frame: keep a little air.
+            float air = edge.Width * 0.012f;
+            var sheet = new PixelRect(edge.X + air, edge.Y + air, edge.Width - 2f * air, edge.Height - 2f * air);
+            int before = seen.Count;
+            faults.AddRange(Misfits(title.World, where, width, height, seen));
+            var list = title.World.GetSystem<RenderSystem>()!.DrawList;
+            foreach (ref readonly var item in list.Items)
+            {
+                if (item.Kind != DrawItemKind.Text || item.Owner is not UIText text || !text.Transform.IsChildOf(panel.Transform) || string.IsNullOrWhiteSpace(text.Text)) continue;
+                var rect = RendererTextWidth.Rect(in item, height);
+                if (!Inside(rect, sheet)) faults.Add($"{where}: \"{text.Text}\" ({rect}) runs off the sheet {sheet}");
+            }
+        }
+
+        manager.OnLoginButtonClicked();
+        Settle();
+        Look("name dialog", proxy.nameDialog!.GameObject);
+        title.Host.PressKey(Key.Return);
+        Look("name dialog without a name", proxy.nameDialog.GameObject);
+        foreach (var key in new[] { Key.A, Key.N, Key.N, Key.Return }) title.Host.PressKey(key);
+        Settle();
+        manager.OnLeaderboardButtonClicked();
+        foreach (string page in new[] { "all time", "history", "today" })
+        {
+            Look("leaderboard " + page, proxy.leaderboardPanel!.GameObject);
+            title.Host.PressKey(Key.Right);
+        }
+
+        title.Host.PressKey(Key.Escape);
+        title.Host.StepSeconds(0.6);
+        proxy.ShowAchievement();
+        Look("achievements", proxy.achievementsPanel!.GameObject);
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(12)));
+        foreach (var text in new[] { "WHO IS HUNTING?", Skyfowl.Services.PlayerNameDialog.NameFirstHint, "ALL TIME", "BACK", "ACHIEVEMENTS" }) Assert.Contains(text, seen);
+    }
+
     /// <summary>Every drawn text that spills out of the window or out of its box.</summary>
     private static List<string> Misfits(World world, string where, int width, int height, HashSet<string> seen)
     {

@@ -99,11 +99,64 @@ public sealed class HuntBoardFaultTests
         Assert.Same(TitleFixture.Content.Sound(SoundNames.MusicMenu), player.Clip);
     }
 
-    /// <summary>How many button clicks start in the second after the act.</summary>
-    private static int Clicks(TitleFixture title, Action act)
+    /// <summary>
+    /// The pause board's sound and music switches sit on its face, clear of the wooden frame, in every window
+    /// shape; the keys' ring round them is a circle centred on the icon, and round RESUME the button's shape.
+    /// </summary>
+    [Theory]
+    [InlineData(1120, 800)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 1080)]
+    public void The_pause_board_switches_sit_on_its_face_and_the_ring_round_them_is_round(int width, int height)
     {
-        var click = SoundFxManager.GetInstance()!.buttonClickSound;
-        Assert.NotNull(click);
+        using var title = TitleFixture.FromFirstScene(width: width, height: height);
+        title.StartGame();
+        title.Host.PressKey(Key.P);
+        title.Host.StepSeconds(0.5);
+        var paused = title.Hud.pausedUI!;
+        PixelRect Rect(string name) => Util.FindInChildren(paused, name)!.GetComponent<UIRect>()!.ScreenRect;
+        var panel = Rect("Panel");
+        // The panel picture's face starts 24 of its 480 by 352 pixels in from each edge.
+        var face = new PixelRect(panel.X + panel.Width * 24f / 480f, panel.Y + panel.Height * 24f / 352f, panel.Width * (1f - 48f / 480f), panel.Height * (1f - 48f / 352f));
+        var keys = paused.GetComponent<PanelKeys>()!;
+        var ring = keys.selection!;
+        var buttonSprite = ring.GetComponent<UIImage>()!.Sprite;
+        foreach (string name in new[] { "ResumeButton", "MenuButton", "SoundButton", "MusicButton" })
+        {
+            Assert.True(Inside(Rect(name), face), $"{name} {Rect(name)} is not on the board's face {face}");
+        }
+
+        title.Host.PressKey(Key.Down);
+        title.Host.PressKey(Key.Down);
+        Assert.Equal("SoundButton", keys.buttons[keys.Selected].GameObject.Name);
+        var icon = Rect("SoundButton");
+        var round = ring.ScreenRect;
+        Assert.Equal(round.Width, round.Height, 1);
+        Assert.True(round.Width > MathF.Max(icon.Width, icon.Height), "the ring does not go round the icon");
+        Assert.Equal(icon.X + icon.Width / 2f, round.X + round.Width / 2f, 1);
+        Assert.Equal(icon.Y + icon.Height / 2f, round.Y + round.Height / 2f, 1);
+        Assert.Same(TitleFixture.Content.Sprite("icon_ring"), ring.GetComponent<UIImage>()!.Sprite);
+        Assert.True(Inside(round, face), $"the ring {round} runs onto the frame {face}");
+
+        // Back up on MENU the ring has the button's own shape again.
+        title.Host.PressKey(Key.Up);
+        Assert.Same(buttonSprite, ring.GetComponent<UIImage>()!.Sprite);
+        Assert.True(ring.ScreenRect.Width > ring.ScreenRect.Height * 2f);
+    }
+
+    private static bool Inside(PixelRect inner, PixelRect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    /// <summary>How many button clicks start in the second after the act.</summary>
+    private static int Clicks(TitleFixture title, Action act) => SoundStarts.Count(title, SoundFxManager.GetInstance()!.buttonClickSound, act);
+}
+
+/// <summary>What the player hears: the starts of one clip on any audio player in the second after an act.</summary>
+internal static class SoundStarts
+{
+    public static int Count(TitleFixture title, AudioClip? clip, Action act)
+    {
+        Assert.NotNull(clip);
         var players = title.World.FindObjectsOfType<AudioPlayer>();
         var serials = players.ToDictionary(p => p, p => p.PlaySerial);
         act();
@@ -113,7 +166,7 @@ public sealed class HuntBoardFaultTests
             title.Host.Step();
             foreach (var player in players)
             {
-                if (player.PlaySerial != serials[player] && player.Clip == click) count++;
+                if (player.PlaySerial != serials[player] && player.Clip == clip) count++;
                 serials[player] = player.PlaySerial;
             }
         }

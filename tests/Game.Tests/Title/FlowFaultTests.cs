@@ -116,23 +116,51 @@ public sealed class FlowFaultTests
         Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
     }
 
-    [Fact]
-    public void Escape_twice_shows_the_exit_dialog_once_and_one_answer_gives_the_menu_back()
+    /// <summary>
+    /// Each back key says no to the confirm dialog it meets, and that one press does nothing else: it neither
+    /// opens the exit question again nor closes the options board behind the reset question. The next press
+    /// is the screen's again.
+    /// </summary>
+    [Theory]
+    [InlineData(ExitDialog, "Escape")]
+    [InlineData(ExitDialog, "Backspace")]
+    [InlineData(ExitDialog, "pad B")]
+    [InlineData(ResetDialog, "Escape")]
+    [InlineData(ResetDialog, "pad B")]
+    public void A_back_key_says_no_to_a_confirm_dialog_and_does_nothing_else(string dialogName, string back)
     {
         using var title = TitleFixture.FromFirstScene();
         var events = UIEvents.instance!;
-        title.Host.PressKey(Key.Escape);
-        title.Host.StepSeconds(0.3);
-        title.Host.PressKey(Key.Escape);
-        title.Host.StepSeconds(0.3);
-        Assert.Equal(1, events.visibleDialogCount);
+        var board = title.World.FindObjectOfType<OptionsBoardController>(includeInactive: true)!;
+        bool ExitUp() => title.World.Find(ExitDialog)?.GetComponent<ConfirmDialog>()?.isVisible == true;
+        if (dialogName == ExitDialog)
+        {
+            title.OpenExitDialog();
+        }
+        else
+        {
+            title.Click("OptionsIcon");
+            title.Host.StepSeconds(1.2);
+            title.Click("ResetGameButton");
+            title.Host.StepSeconds(0.5);
+        }
 
-        title.Click(ExitDialog, "NoButton");
+        Assert.True(Dialog(title, dialogName).isVisible);
+        PressBack(title, back);
         title.Host.StepSeconds(1);
+        Assert.False(Dialog(title, dialogName).isVisible);
+        Assert.False(ExitUp());
         Assert.Equal(0, events.visibleDialogCount);
-        title.Click(TitleScene.PlayButtonName);
-        title.Host.StepSeconds(0.5);
-        Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+        string said = dialogName == ExitDialog ? "Exit Confirm Dialog : No button clicked" : "Reset Game Confirm Dialog : No button clicked";
+        Assert.Equal(1, title.Host.LogCapture.Messages.Count(m => m == said));
+        Assert.Equal(dialogName == ResetDialog, board.IsVisible());
+
+        // The next press belongs to the screen: the board closes, or the menu asks again.
+        PressBack(title, "Escape");
+        title.Host.StepSeconds(1.2);
+        Assert.Equal(dialogName == ExitDialog, ExitUp());
+        Assert.False(board.IsVisible());
+        Assert.False(title.World.App.IsQuitRequested);
     }
 
     [Fact]
@@ -311,6 +339,43 @@ public sealed class FlowFaultTests
         Assert.Empty(title.Host.LogCapture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
         Assert.False(Dialog(title, ExitDialog).isVisible);
         Assert.Equal(0f, Dialog(title, ExitDialog).Transform.LocalScale.X);
+    }
+
+    /// <summary>Back from the options board, however the player goes, the title board slides in with one slide sound.</summary>
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("Escape")]
+    [InlineData("pad B")]
+    public void Leaving_the_options_board_slides_the_title_board_in_with_one_sound(string how)
+    {
+        using var title = TitleFixture.FromFirstScene();
+        title.Click("OptionsIcon");
+        title.Host.StepSeconds(1.2);
+        var board = title.World.FindObjectOfType<OptionsBoardController>(includeInactive: true)!;
+        Assert.True(board.IsVisible());
+
+        int slides = Qa.SoundStarts.Count(title, SoundFxManager.GetInstance()!.menuSlidingSound, () =>
+        {
+            if (how == "close button") title.Click("CloseOptionsDialogButton");
+            else PressBack(title, how);
+        });
+
+        Assert.Equal(1, slides);
+        Assert.False(board.IsVisible());
+    }
+
+    private static void PressBack(TitleFixture title, string back)
+    {
+        if (back != "pad B")
+        {
+            title.Host.PressKey(Enum.Parse<Key>(back));
+            return;
+        }
+
+        title.Host.Platform.JoystickButtonDown(1);
+        title.Host.Step();
+        title.Host.Platform.JoystickButtonUp(1);
+        title.Host.Step();
     }
 
     private static ConfirmDialog Dialog(TitleFixture title, string name) => title.World.Find(name)!.GetComponent<ConfirmDialog>()!;

@@ -14,6 +14,9 @@ public sealed class HuntBoardKeysTests
     public static TheoryData<string, string, string> Controls => new()
     {
         // Which board, what the player does on it, what must follow.
+        // The gamepad's Start pauses a running game and resumes it.
+        { "game", "Start", "paused" },
+        { "pause", "Start", "resumed" },
         { "pause", "Return", "resumed" },
         { "pause", "A", "resumed" },
         { "pause", "Down Return", "menu" },
@@ -44,7 +47,7 @@ public sealed class HuntBoardKeysTests
             Do(title, "P");
             Assert.True(GUIManager.isPaused);
         }
-        else
+        else if (which == "board")
         {
             title.Controller.GameOver();
             title.Host.StepSeconds(1.5);
@@ -65,6 +68,12 @@ public sealed class HuntBoardKeysTests
                 Assert.False(GUIManager.isPaused);
                 Assert.Equal(1f, title.World.Time.TimeScale);
                 Assert.Equal(GameController.GameState.Playing, GameController.CurrentState);
+                Assert.Equal(1, heard);
+                break;
+            case "paused":
+                Assert.True(GUIManager.isPaused);
+                Assert.Equal(0f, title.World.Time.TimeScale);
+                Assert.True(hud.pausedUI!.ActiveSelf);
                 Assert.Equal(1, heard);
                 break;
             case "menu":

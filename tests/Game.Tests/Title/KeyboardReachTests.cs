@@ -15,8 +15,8 @@ namespace Skyfowl.Game.Tests.Title;
 [Collection("Game statics")]
 public sealed class KeyboardReachTests
 {
-    // What the player does, one word a step: arrow keys, Return, Escape, Backspace; "A"/"B" the gamepad's
-    // first and second buttons; "stick-up" ... "stick-right" the stick pushed fully for a frame.
+    // What the player does, one word a step: arrow keys, Return, Escape, Backspace; "A"/"B"/"Start" the gamepad's
+    // first, second and Start buttons; "stick-up" ... "stick-right" the stick pushed fully for a frame.
     public static TheoryData<string, string, string> BoardControls => new()
     {
         // Path from the board's first control, then what the last step must do.
@@ -217,7 +217,7 @@ public sealed class KeyboardReachTests
     }
 
     [Fact]
-    public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_leaves_the_board_alone()
+    public void Under_a_confirm_dialog_the_arrows_choose_its_answer_the_highlight_behind_stays_and_escape_says_keep_leaving_the_board_alone()
     {
         using var title = TitleFixture.FromFirstScene();
         var world = title.World;
@@ -234,11 +234,10 @@ public sealed class KeyboardReachTests
         world.Preferences.SetInt("keptByKeep", 1);
         int navs = Playing(sound, sound.joystickNavSound);
         // The arrows move the dialog's ring (RESET, KEEP), heard as every move is; the board's highlight stays.
-        Do(title, "Left Up stick-down Escape");
+        Do(title, "Left Up stick-down");
         Assert.Equal("ResetGameButton", navigation.activeButton!.Name);
         Assert.Equal(navs + 3, Playing(sound, sound.joystickNavSound));
         Assert.True(reset.isVisible);
-        Assert.True(board.IsVisible(), "Escape closed the board under the dialog");
 
         // Return answers with the ringed KEEP: nothing is wiped, the board is still there and has its keys again.
         Do(title, "Return");
@@ -249,14 +248,20 @@ public sealed class KeyboardReachTests
         Do(title, "Left");
         Assert.Equal("VibrationButton", navigation.activeButton!.Name);
 
-        // Shown again, the ring starts on RESET; the gamepad's B is KEEP whatever the ring says.
-        Do(title, "Right Return");
-        title.Host.StepSeconds(0.5);
-        Assert.True(reset.isVisible);
-        Do(title, "B");
-        title.Host.StepSeconds(0.7);
-        Assert.False(reset.isVisible);
-        Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
+        // Shown again, the ring starts on RESET; the gamepad's B, and Escape, are KEEP whatever the ring says,
+        // and leave the board under the dialog where it was.
+        Do(title, "Right");
+        foreach (string back in new[] { "B", "Escape" })
+        {
+            Do(title, "Return");
+            title.Host.StepSeconds(0.5);
+            Assert.True(reset.isVisible);
+            Do(title, back);
+            title.Host.StepSeconds(0.7);
+            Assert.False(reset.isVisible);
+            Assert.True(board.IsVisible(), back + " closed the board under the dialog");
+            Assert.Equal(1, world.Preferences.GetInt("keptByKeep", 0));
+        }
     }
 
     [Fact]
@@ -292,7 +297,8 @@ public sealed class KeyboardReachTests
             {
                 case "A":
                 case "B":
-                    int button = step == "A" ? 0 : 1;
+                case "Start":
+                    int button = step switch { "A" => 0, "B" => 1, _ => 7 };
                     platform.JoystickButtonDown(button);
                     title.Host.Step();
                     platform.JoystickButtonUp(button);

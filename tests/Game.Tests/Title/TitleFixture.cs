@@ -65,9 +65,10 @@ internal sealed class TitleFixture : IDisposable
     public static ContentLibrary Content => SharedContent.Value;
 
     /// <summary>A run as a returning player starts it: the first screen, then the title once it has settled.</summary>
-    public static TitleFixture FromFirstScene()
+    /// <param name="servicesFolder">Where the game services keep their store; none runs without them.</param>
+    public static TitleFixture FromFirstScene(string? servicesFolder = null, int width = 1120, int height = 800)
     {
-        var title = new TitleFixture(startScene: ScreenScenes.FirstScene, storedConsent: "pa");
+        var title = new TitleFixture(startScene: ScreenScenes.FirstScene, storedConsent: "pa", servicesFolder: servicesFolder, width: width, height: height);
         Assert.True(title.Host.StepUntil(() => title.World.Scenes.ActiveSceneName == TitleScene.Name && title.World.Find(TitleScene.PlayButtonName) is not null, 30 * 5));
         title.Host.StepSeconds(1.5);
         return title;

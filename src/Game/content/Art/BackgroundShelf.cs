@@ -23,7 +23,7 @@ public sealed class BackgroundShelf
     {
         this.textures = textures;
         this.cache = cache;
-        foreach (var piece in backgrounds) entries[piece.Name] = new Entry(piece);
+        foreach (var piece in backgrounds) entries[piece.Name] = new Entry(this, piece);
         foreach (var (key, entry) in entries)
         {
             groups[key] = [entry, .. entries.Values.Where(other => other.Piece.Name.StartsWith(key + "_", StringComparison.Ordinal))];
@@ -64,8 +64,18 @@ public sealed class BackgroundShelf
                 return;
             }
 
-            entry.Loading ??= Task.Run(() => Load(entry));
+            StartLoading(entry);
         }
+    }
+
+    // Called under the gate. A level change holds the next background: queued with no task, closure or delegate made.
+    private void StartLoading(Entry entry)
+    {
+        if (entry.Loading) return;
+        entry.Loading = true;
+        entry.Done.Reset();
+        entry.Context = ExecutionContext.Capture();
+        ThreadPool.UnsafeQueueUserWorkItem(entry, preferLocal: false);
     }
 
     /// <summary>Lets go of <paramref name="holder"/>'s hold; the last one out sends the background out of the library.</summary>
@@ -91,9 +101,9 @@ public sealed class BackgroundShelf
     {
         foreach (var entry in Group(key))
         {
-            Task? loading;
+            bool loading;
             lock (gate) loading = entry.Loading;
-            loading?.Wait();
+            if (loading) entry.Done.Wait();
         }
     }
 
@@ -122,7 +132,8 @@ public sealed class BackgroundShelf
 
         lock (gate)
         {
-            entry.Loading = null;
+            entry.Loading = false;
+            entry.Done.Set();
             if (image is null || entry.Holders.Count == 0) return;
             textures.Register(entry.Piece.Name, image);
             entry.In = true;
@@ -135,22 +146,24 @@ public sealed class BackgroundShelf
         foreach (var entry in entries.Values)
         {
             if (ArtCache.HasBackground(cache!, entry.Piece)) continue;
-            Task? loading;
             lock (gate)
             {
                 if (entry.In) continue;
-                loading = entry.Loading ??= Task.Run(() => Load(entry));
+                StartLoading(entry);
             }
 
-            loading.Wait();
+            entry.Done.Wait();
         }
     }
 
-    private sealed class Entry(ArtPiece piece)
+    private sealed class Entry(BackgroundShelf shelf, ArtPiece piece) : IThreadPoolWorkItem
     {
+        private static readonly ContextCallback LoadIn = static state => ((Entry)state!).Load();
+
         public ArtPiece Piece { get; } = piece;
 
-        public HashSet<object> Holders { get; } = new(ReferenceEqualityComparer.Instance);
+        // Room for the few screens that hold one background at once, so holding never grows the set.
+        public HashSet<object> Holders { get; } = new(8, ReferenceEqualityComparer.Instance);
 
         /// <summary>In the texture library (or on its way to the backend).</summary>
         public bool In;
@@ -158,6 +171,28 @@ public sealed class BackgroundShelf
         /// <summary>Sent out, the backend perhaps not told yet.</summary>
         public bool Leaving;
 
-        public Task? Loading;
+        /// <summary>Being read or painted on a worker; <see cref="Done"/> is set when that ends.</summary>
+        public bool Loading;
+
+        public readonly ManualResetEventSlim Done = new(true);
+
+        // The holder's context (a test's log capture), as a task would have carried it.
+        public ExecutionContext? Context;
+
+        public void Execute()
+        {
+            try
+            {
+                if (Context is { } context) ExecutionContext.Run(context, LoadIn, this);
+                else Load();
+            }
+            catch (Exception e)
+            {
+                // A worker's fault must not end the process; the background simply stays out.
+                Log.Exception(e, "Loading a background");
+            }
+        }
+
+        private void Load() => shelf.Load(this);
     }
 }

@@ -12,7 +12,7 @@ public sealed class HuntMenuButtons : IButtonHandler
     {
         var hud = GUIManager.instance;
         // As every menu button: nothing behind a shown confirm dialog, or in the moment after its answer.
-        if (hud is null || UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        if (hud is null || ScreenController.IsDialogInTheWay()) return;
         switch (button.GameObject.Name)
         {
             case TitleScene.PlayButtonName:

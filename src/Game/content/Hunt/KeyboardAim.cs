@@ -87,7 +87,11 @@ public sealed class KeyboardAim : WorldSystem
         if (sight is not null && sight.ActiveSelf != visible) sight.SetActive(visible);
     }
 
-    // The sight waits switched off, where a look-up by name does not see it.
+    /// <summary>The sight of the scene being built, so the first frame of play need not search for it.</summary>
+    public void UseSight(GameObject sight) => this.sight = sight;
+
+    // The sight waits switched off, where a look-up by name does not see it. A search of every renderer,
+    // inactive ones included: tens of kilobytes, so only when no sight was given.
     private GameObject? FindSight()
     {
         foreach (var renderer in World.FindObjectsOfType<ShapeRenderer>(includeInactive: true))

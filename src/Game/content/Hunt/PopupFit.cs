@@ -27,7 +27,10 @@ public sealed class PopupFit : Behaviour
     }
 
     // The few messages the game shows, fitted once each for the box's width.
-    private readonly Dictionary<(string Message, float Width), (string Text, float Size)> fitted = new();
+    private readonly Dictionary<(string Message, float Width), (string Text, float Size)> fitted = new(FitsKept);
+
+    // Sized up front, so a message seen for the first time mid-game grows nothing but its own fit.
+    private const int FitsKept = 32;
 
     protected override void OnLateFrame()
     {
@@ -35,7 +38,7 @@ public sealed class PopupFit : Behaviour
         var key = (text.Text, box.SizeDelta.X);
         if (!fitted.TryGetValue(key, out var fit))
         {
-            if (fitted.Count >= 32) fitted.Clear();
+            if (fitted.Count >= FitsKept) fitted.Clear();
             fitted[key] = fit = Fit(key.Item1, key.Item2, fullSize);
         }
 

@@ -46,6 +46,7 @@ public static partial class TitleScene
         farBird.GetComponent<SpriteRenderer>()!.Color = new Color(0.62f, 0.7f, 0.82f, 0.85f);
         farBird.AddComponent<FarBird>(b => b.Frames = art.Frames("bird_duck_"));
         world.CreateObject("HitFeel").AddComponent<HitFeel>(h => h.thud = art.Sound(SoundNames.HitThud));
+        _ = world.PrepareCallsByName(farBird.Scene);
         _ = archer;
     }
 

@@ -115,7 +115,7 @@ public static partial class TitleScene
             s.SortingOrder = 61;
         });
         sight.SetActive(false);
-        world.GetOrAddSystem<KeyboardAim>();
+        world.GetOrAddSystem<KeyboardAim>().UseSight(sight);
     }
 
     private static GameObject Background(World world, HuntArt art, string name, string sprite, string next)

@@ -65,7 +65,7 @@ public static partial class TitleScene
         var many = Group(world, "ManyLives", inGame);
         Picture(world, art, "Life", many, "life", new Vector2(1f, 1f), new Vector2(-230f, -44f), new Vector2(46f, 42f));
         var livesCount = Label(world, "LivesCount", many, "3", 34f, Cream, new Vector2(1f, 1f), new Vector2(-168f, -44f), new Vector2(80f, 44f));
-        Shortcut(Clicking(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), hud), -1, Key.P);
+        Shortcut(Clicking(Icon(world, art, "PauseButton", inGame, "icon_pause", new Vector2(1f, 1f), new Vector2(-56f, -46f), new Vector2(60f, 59f), root, nameof(GUIManager.Pause)), hud), StartButton, Key.P);
 
         // The in-game popup: pops in, stays a moment, and goes; the overlays below cover it.
         var popupText = world.CreateObject("InGamePopup", root.Transform);
@@ -93,19 +93,22 @@ public static partial class TitleScene
         var paused = Group(world, "PausedUI", root);
         paused.AddComponent<SwitchSync>();
         Shield(world, paused, Shade);
-        var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 348f));
+        // Tall enough for the two switches to sit in a row of their own on the board's face, clear of its frame.
+        var pausePanel = Picture(world, art, "Panel", paused, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(476f, 440f));
         Label(world, "PausedTitle", pausePanel, "PAUSED", 54f, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(400f, 64f));
         var pauseRing = KeysRing(world, art, pausePanel);
-        var resume = Clicking(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), hud);
-        var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(236f, 84f), root, null, 32f);
+        var resume = Clicking(Button(world, art, "ResumeButton", pausePanel, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 46f), new Vector2(236f, 84f), root, nameof(GUIManager.Pause), 32f), hud);
+        var toMenu = Button(world, art, "MenuButton", pausePanel, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(236f, 84f), root, null, 32f);
         toMenu.GetComponent<UIButton>()!.AddClickHandler(hud.LeaveGameForMenu);
         Clicking(toMenu, hud);
-        var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0f, 0f), new Vector2(52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
-        var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(1f, 0f), new Vector2(-52f, 50f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
+        var pauseSound = Icon(world, art, "SoundButton", pausePanel, "icon_sound_on", new Vector2(0.5f, 0f), new Vector2(-56f, 70f), new Vector2(60f, 59f), root, nameof(GUIManager.Sound));
+        var pauseMusic = Icon(world, art, "MusicButton", pausePanel, "icon_music_on", new Vector2(0.5f, 0f), new Vector2(56f, 70f), new Vector2(60f, 59f), root, nameof(GUIManager.Music));
         // Return (or the gamepad's first button) presses the ringed button, RESUME first; P resumes as it paused.
         paused.AddComponent<PanelKeys>(k =>
         {
             k.buttons = [resume.GetComponent<UIButton>()!, toMenu.GetComponent<UIButton>()!, pauseSound.GetComponent<UIButton>()!, pauseMusic.GetComponent<UIButton>()!];
+            k.roundButtons = [k.buttons[2], k.buttons[3]];
+            k.roundRing = art.UiSprite("icon_ring");
             k.selection = pauseRing;
         });
 
@@ -198,6 +201,9 @@ public static partial class TitleScene
         });
         return ring.GetComponent<UIRect>()!;
     }
+
+    /// <summary>The gamepad's Start: pauses a running game and resumes it, as P does.</summary>
+    private const int StartButton = 7;
 
     private static void Shortcut(GameObject button, int joystickButton, params Key[] keys) => button.AddComponent<KeyShortcut>(k =>
     {

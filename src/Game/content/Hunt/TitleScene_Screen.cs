@@ -253,7 +253,6 @@ public static partial class TitleScene
             {
                 if (UIEvents.instance is { } events) answer(events, noButton);
             });
-            Shortcut(noButton, 1, Key.Backspace);
             answers = [answers[0], noButton.GetComponent<UIButton>()!];
         }
 
@@ -266,11 +265,13 @@ public static partial class TitleScene
         });
         var confirm = dialog.AddComponent<ConfirmDialog>();
         // Return, keypad Enter or the gamepad's A answer with the ringed answer, yes first; the arrows move the ring.
+        // Escape, Backspace or the gamepad's B say no (a lone OK is the way out too).
         dialog.AddComponent<PanelKeys>(k =>
         {
             k.buttons = answers;
             k.selection = ring;
             k.dialog = confirm;
+            k.back = answers[^1];
         });
         return confirm;
     }

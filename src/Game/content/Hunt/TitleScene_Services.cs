@@ -86,7 +86,7 @@ public sealed class AchievementButtonHandler : IButtonHandler
 {
     public override void HandleButtonClick(Behaviour button)
     {
-        if (UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        if (ScreenController.IsDialogInTheWay()) return;
         GameServicesManager.GetInstance()?.OnAchievementButtonClicked();
     }
 }

@@ -24,6 +24,11 @@ public sealed class PanelKeys : Behaviour
 
     public Vector2 margin = new(18f, 18f);
 
+    /// <summary>Round icon buttons among <see cref="buttons"/>: the ring round them is <see cref="roundRing"/>, a circle.</summary>
+    public UIButton[] roundButtons = [];
+
+    public Sprite? roundRing;
+
     /// <summary>
     /// Set for a confirm dialog's own answers: they are what has the keys while it is shown, only then, and
     /// each showing starts on the first answer again (the panel stays active while hidden).
@@ -37,6 +42,7 @@ public sealed class PanelKeys : Behaviour
     public UIButton? back;
 
     private int selected;
+    private Sprite? ringSprite;
     private bool dialogWasShown;
     private float lastStickMove = -1f;
 
@@ -110,6 +116,12 @@ public sealed class PanelKeys : Behaviour
         selection.AnchorMin = chosen.AnchorMin;
         selection.AnchorMax = chosen.AnchorMax;
         selection.AnchoredPosition = chosen.AnchoredPosition;
-        selection.SizeDelta = chosen.SizeDelta + margin;
+        bool round = roundRing is not null && Array.IndexOf(roundButtons, buttons[selected]) >= 0;
+        float side = MathF.Max(chosen.SizeDelta.X, chosen.SizeDelta.Y) + margin.X;
+        selection.SizeDelta = round ? new Vector2(side, side) : chosen.SizeDelta + margin;
+        if (selection.GetComponent<UIImage>() is not { } ring) return;
+        // The panel's own ring sprite is kept the first time a round one replaces it.
+        if (ring.Sprite != roundRing) ringSprite = ring.Sprite;
+        ring.Sprite = round ? roundRing : ringSprite;
     }
 }

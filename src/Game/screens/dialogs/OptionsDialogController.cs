@@ -84,7 +84,7 @@ public class OptionsDialogController : GenericDialogController
         string name = ButtonName(button);
         Log.Info("OptionsDialogController::HandleButtonClick " + name);
         // A confirm dialog on top owns the pointer until it has been answered.
-        if (UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        if (ScreenController.IsDialogInTheWay()) return;
         switch (name)
         {
             case "CloseButton":

@@ -141,7 +141,7 @@ public class GenericButton : Behaviour
     }
 
     /// <summary>True while a confirm dialog opened through the scene's events object (or its 0.5 s after-answer) blocks presses.</summary>
-    protected static bool PressesBlocked() => UIEvents.instance is { IsDestroyed: false } events && events.visibleDialogCount > 0;
+    protected static bool PressesBlocked() => ScreenController.IsDialogInTheWay();
 
     // --- Click ------------------------------------------------------------------------------------------
 

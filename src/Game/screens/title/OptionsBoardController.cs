@@ -147,7 +147,7 @@ public class OptionsBoardController : SectionController
 
     public override void HandleButtonClick(Behaviour button)
     {
-        if (UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        if (ScreenController.IsDialogInTheWay()) return;
         switch (ButtonName(button))
         {
             case "QuitButton":

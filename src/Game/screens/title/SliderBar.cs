@@ -102,6 +102,9 @@ public class SliderBar : Behaviour
 
         if (!isDragged)
         {
+            // A drag starts with a press on the thumb itself (not a press held elsewhere and slid onto it), and
+            // only with one that nothing drawn over the bar took: an ad, a dialog's panel.
+            if (!input.PointerPressed || PointerRouter.Of(World).PressReceiver is { PointerPriority: > PointerRouter.ColliderPriority }) return;
             if (!World.GetOrAddSystem<PhysicsSystem>().ScreenRaycast(camera, input.PointerPosition, out var hit, RayLength)) return;
             if (!IsOnThumb(hit.Transform)) return;
             isDragged = true;

@@ -103,13 +103,22 @@ public class TitleBoardController : SectionController
         if (isVisible && (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight)) AdjustPositions();
     }
 
+    private int slideSoundFrame = -1;
+
     public override void Show()
     {
         isVisible = true;
         isFirstAction = false;
         GameObject.SetActive(true);
-        var sounds = SoundFxManager.GetInstance();
-        sounds?.Play(sounds.menuSlidingSound);
+        // Back from the options board the board is shown twice in one frame (the info board's hide shows it
+        // too): one slide, one sound, or the two starts sound as one doubled slide.
+        if (World.Time.FrameCount != slideSoundFrame)
+        {
+            slideSoundFrame = World.Time.FrameCount;
+            var sounds = SoundFxManager.GetInstance();
+            sounds?.Play(sounds.menuSlidingSound);
+        }
+
         // A hide still under way would fight the slide in.
         GameObject.StopTweens(TweenKind.Move);
         var p = Transform.Position;

@@ -185,12 +185,11 @@ public class TitleScreenController : ScreenController
     /// <summary>With the options board open the back key returns to the title; otherwise it asks to exit.</summary>
     protected void HandleBackKey()
     {
-        // An open game-services panel takes the back key for itself.
-        if (ServicesOverlay.TakesInput(World)) return;
+        // An open game-services panel takes the back key for itself; a confirm dialog's own keys answer it
+        // (no), so the press neither closes the board behind it nor opens another dialog.
+        if (ServicesOverlay.TakesInput(World) || ScreenController.IsDialogInTheWay()) return;
         if (IsOptionsBoardOpen())
         {
-            // A confirm dialog over the board (reset) keeps the board behind it.
-            if (ScreenController.IsDialogInTheWay()) return;
             GotoMainMenu();
             optionsDialogController!.Hide();
             return;
@@ -218,7 +217,7 @@ public class TitleScreenController : ScreenController
     {
         string name = ButtonName(button);
         Log.Info("TitleScreenCOntroller::HandleButtonClick button.name=" + name);
-        if (UIEvents.instance is { visibleDialogCount: > 0 }) return;
+        if (ScreenController.IsDialogInTheWay()) return;
         LevelManager.doQuickGame = false;
 
         switch (name)

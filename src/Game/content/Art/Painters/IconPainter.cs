@@ -25,6 +25,16 @@ internal static class IconPainter
         Icon(sheet, "icon_pause", Pause);
         Icon(sheet, "icon_play", Play);
         Icon(sheet, "icon_leaderboard", Trophy);
+        Icon(sheet, "icon_ring", Ring);
+    }
+
+    /// <summary>The keys' ring round a round icon: the buttons' highlight colour, with a light inner line.</summary>
+    private static void Ring(PaintCanvas c)
+    {
+        var ring = Shape.Circle(32, 32, 29).Minus(Shape.Circle(32, 32, 23));
+        c.Ink(ring, 2f);
+        c.Fill(ring, Color.FromHex("#fbd27a"));
+        c.Fill(Shape.Circle(32, 32, 27).Minus(Shape.Circle(32, 32, 25.5f)), ArtPalette.White.WithAlpha(0.7f));
     }
 
     private static void Icon(ArtSheet sheet, string name, Action<PaintCanvas> paint)
