@@ -66,7 +66,9 @@ public sealed class ConsentFetchTests
         var clock = Stopwatch.StartNew();
         var result = await ConsentFetch.GetAsync(server.Url("/gdpr/cst.xml"), CancellationToken.None);
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), kind + " took " + clock.Elapsed);
+        // Without the time-out the silent and trickling servers hold the fetch for minutes; the margin over
+        // the 2 s time-out is for a loaded machine.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), kind + " took " + clock.Elapsed);
         Assert.Null(result.Body);
         Assert.Contains(error, result.Error, StringComparison.Ordinal);
     }

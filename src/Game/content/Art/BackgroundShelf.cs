@@ -133,11 +133,15 @@ public sealed class BackgroundShelf
         lock (gate)
         {
             entry.Loading = false;
+            if (image is not null && entry.Holders.Count > 0)
+            {
+                textures.Register(entry.Piece.Name, image);
+                entry.In = true;
+                entry.Leaving = false;
+            }
+
+            // Last, so a waiter never wakes to a background not yet registered.
             entry.Done.Set();
-            if (image is null || entry.Holders.Count == 0) return;
-            textures.Register(entry.Piece.Name, image);
-            entry.In = true;
-            entry.Leaving = false;
         }
     }
 
