@@ -57,11 +57,21 @@ internal sealed class MemoryProbe : IDisposable
         return value;
     }
 
+    /// <summary>Where each milestone's resident pages are, summed per mapping (--smaps DIR); null writes none.</summary>
+    public string? MappingsFolder { get; init; }
+
     /// <summary>Keeps this moment's sample to print beside the peak.</summary>
     public void Mark(string label)
     {
         var s = Take() with { Phase = label };
-        lock (marks) marks.Add(s);
+        int index;
+        lock (marks)
+        {
+            marks.Add(s);
+            index = marks.Count;
+        }
+
+        if (MappingsFolder is { } folder) Mappings.Write(Path.Combine(folder, $"{index:00}-{string.Join('-', label.Split(' '))}.txt"));
     }
 
     private void Run()

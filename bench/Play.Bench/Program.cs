@@ -19,10 +19,15 @@ using Skyfowl.Play.Bench;
 //   --cache DIR    where the made content is kept between runs (default: a folder in the temporary folder;
 //                  the first run of a fresh folder makes it); --no-cache makes it in every run
 //   --where        the bytes of steady play by frame phase, and the types the runtime's sampled allocations were
+//   --memory       where the resident memory is at the run's milestones and at its peak
+//   --smaps DIR    with --memory: the resident pages per mapping at each milestone, a file each in DIR
+//   --assemblies   each assembly as it loads, with the game code that asked for it
+//   --returning    a player who answered the consent dialog in an earlier run (no dialog, no fetch of its texts)
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 //   --journey      headless: beside the bot's hunt, a player's own turns again and again (pause and resume,
 //                  lives lost, game over and a new game), with the bytes of each state printed apart
 var processStart = Process.GetCurrentProcess().StartTime;
+if (args.Contains("--assemblies")) Mappings.TraceAssemblyLoads();
 string mode = Arg(args, "--mode") ?? "window";
 int seed = int.Parse(Arg(args, "--seed") ?? "7");
 var size = (Arg(args, "--size") ?? "1280x720").Split('x');
@@ -35,6 +40,8 @@ var options = new PlayOptions(mode, seed, width, height, targets,
     double.Parse(Arg(args, "--seconds") ?? "30"), int.Parse(Arg(args, "--frames") ?? "9000"), processStart) {
     SampleAllocations = args.Contains("--where"),
     ProbeMemory = args.Contains("--memory"),
+    MappingsFolder = Arg(args, "--smaps"),
+    Returning = args.Contains("--returning"),
     Journey = args.Contains("--journey"),
     CacheDirectory = args.Contains("--no-cache") ? null : Arg(args, "--cache") ?? Path.Combine(Path.GetTempPath(), "skyfowl-play-bench-cache"),
 };
@@ -69,6 +76,12 @@ namespace Skyfowl.Play.Bench
         /// <summary>Samples where the resident memory is, and prints it at its peak and at the run's milestones.</summary>
         public bool ProbeMemory { get; init; }
 
+        /// <summary>A player whose consent answer is stored from an earlier run.</summary>
+        public bool Returning { get; init; }
+
+        /// <summary>With <see cref="ProbeMemory"/>: the folder each milestone's resident pages per mapping go to.</summary>
+        public string? MappingsFolder { get; init; }
+
         /// <summary>Where the game's made content is kept between runs, as the game keeps it in the user's cache; null makes it each run.</summary>
         public string? CacheDirectory { get; init; }
     }
@@ -81,8 +94,9 @@ namespace Skyfowl.Play.Bench
         public static int Windowed(PlayOptions options)
         {
             var hostOptions = new RaylibHostOptions { Width = options.Width, Height = options.Height };
-            using var memory = options.ProbeMemory ? new MemoryProbe() : null;
+            using var memory = options.ProbeMemory ? new MemoryProbe { MappingsFolder = options.MappingsFolder } : null;
             using var preferences = PreferencesStore.InMemory();
+            if (options.Returning) preferences.SetString(GDPRDialogController.PreferenceKey, "0");
             bool bare = options.Mode == "bare";
             MemoryProbe.Phase = "building the world, opening the window";
             var building = Task.Run(() => bare ? new World(new RaylibPlatform(), preferences) : CreateWorld(new RaylibPlatform(), preferences, options));
@@ -109,6 +123,7 @@ namespace Skyfowl.Play.Bench
             world.MeasurePhases = phases is not null;
             var slow = new List<string>(64);
             int slowFrames = 0;
+            bool midHuntMarked = false;
             try
             {
                 while (!loop.IsOver)
@@ -173,6 +188,12 @@ namespace Skyfowl.Play.Bench
                         if (sampler is not null) sampler.Sampling = false;
                         (busiestMs, busiestBareMs) = CompareWithBare(world, backend);
                         busiestRatio = busiestMs / busiestBareMs;
+                    }
+
+                    if (!midHuntMarked && clock.Elapsed.TotalSeconds - since > WarmupSeconds + options.Seconds / 2)
+                    {
+                        midHuntMarked = true;
+                        memory?.Mark("in the hunt");
                     }
 
                     if (clock.Elapsed.TotalSeconds - since > WarmupSeconds + options.Seconds) break;

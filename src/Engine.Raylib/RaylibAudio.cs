@@ -6,7 +6,9 @@ namespace Skyfowl.Engine.Raylib;
 
 /// <summary>
 /// Plays what the engine's audio players say. Each clip is uploaded once; each player gets its own alias
-/// of that buffer, so pooled players share the samples. Without a sound device nothing is loaded.
+/// of that buffer, so pooled players share the samples. A long clip (music) is not uploaded: loaded whole
+/// the library would hold it converted to the device's format, several times its own size, so its player
+/// gets a stream that is fed the clip's samples a stretch at a time. Without a sound device nothing is loaded.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -14,6 +16,14 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<AudioPlayer, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioPlayer> gone = new();
     private readonly Func<bool> openDevice;
+
+    /// <summary>Clips at least this long are streamed.</summary>
+    public const float StreamedSeconds = 10f;
+
+    // Per half of a stream's double buffer: about a fifth of a second, so a slow frame does not starve it.
+    private const int StreamFrames = 8192;
+
+    private short[] feed = [];
 
     /// <param name="openDevice">Opens the sound device and tells whether it is ready; tests pass one that fails.</param>
     public RaylibAudio(Func<bool>? openDevice = null) => this.openDevice = openDevice ?? OpenRealDevice;
@@ -46,9 +56,17 @@ public sealed unsafe class RaylibAudio : IDisposable
             if (player.IsDestroyed || player.Clip is null) continue;
             if (!voices.TryGetValue(player, out var voice) || voice.Clip != player.Clip)
             {
-                if (voice.Clip is not null) RL.UnloadSoundAlias(voice.Sound);
+                if (voice.Clip is not null) Unload(voice);
                 if (!voices.ContainsKey(player) && !player.IsPlaying) continue;
-                voice = new Voice(player.Clip, RL.LoadSoundAlias(Buffer(player.Clip)), -1, false);
+                voice = player.Clip.Length >= StreamedSeconds
+                    ? new Voice(player.Clip, default, -1, false, new Streamed(LoadStream(player.Clip)))
+                    : new Voice(player.Clip, RL.LoadSoundAlias(Buffer(player.Clip)), -1, false);
+            }
+
+            if (voice.Stream is { } streamed)
+            {
+                voices[player] = SyncStream(player, voice, streamed);
+                continue;
             }
 
             var sound = voice.Sound;
@@ -88,7 +106,7 @@ public sealed unsafe class RaylibAudio : IDisposable
 
         foreach (var player in gone)
         {
-            RL.UnloadSoundAlias(voices[player].Sound);
+            Unload(voices[player]);
             voices.Remove(player);
         }
 
@@ -136,7 +154,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public void Dispose()
     {
         if (!Available) return;
-        foreach (var voice in voices.Values) RL.UnloadSoundAlias(voice.Sound);
+        foreach (var voice in voices.Values) Unload(voice);
         foreach (var sound in buffers.Values) RL.UnloadSound(sound);
         voices.Clear();
         buffers.Clear();
@@ -165,5 +183,75 @@ public sealed unsafe class RaylibAudio : IDisposable
         return sound;
     }
 
-    private readonly record struct Voice(AudioClip? Clip, Sound Sound, int PlaySerial, bool Paused);
+    /// <summary>The same steps as for a sound, on a stream: a start from the beginning refills it from the clip's first frame.</summary>
+    private Voice SyncStream(AudioPlayer player, Voice voice, Streamed streamed)
+    {
+        var stream = streamed.Stream;
+        RL.SetAudioStreamVolume(stream, player.Mute ? 0f : player.Volume);
+        RL.SetAudioStreamPitch(stream, player.Pitch);
+        if (player.IsPlaying)
+        {
+            if (voice.PlaySerial != player.PlaySerial || (!voice.Paused && !RL.IsAudioStreamPlaying(stream)))
+            {
+                RL.StopAudioStream(stream);
+                streamed.Frame = 0;
+                Feed(voice.Clip!, player.Loop, streamed);
+                RL.PlayAudioStream(stream);
+            }
+            else if (voice.Paused)
+            {
+                RL.ResumeAudioStream(stream);
+            }
+
+            Feed(voice.Clip!, player.Loop, streamed);
+            return voice with { PlaySerial = player.PlaySerial, Paused = false };
+        }
+
+        if (player.IsPaused)
+        {
+            if (!voice.Paused) RL.PauseAudioStream(stream);
+            return voice with { Paused = true };
+        }
+
+        if (RL.IsAudioStreamPlaying(stream)) RL.StopAudioStream(stream);
+        return voice;
+    }
+
+    /// <summary>Tops up each half of the stream the device has played.</summary>
+    private void Feed(AudioClip clip, bool loop, Streamed streamed)
+    {
+        int length = StreamFrames * clip.Channels;
+        if (feed.Length < length) feed = new short[length];
+        // Two halves at most; a refill the library turned down must not spin.
+        for (int half = 0; half < 2 && RL.IsAudioStreamProcessed(streamed.Stream); half++)
+        {
+            StreamFeed.Next(clip.Samples, clip.Channels, loop, ref streamed.Frame, feed.AsSpan(0, length));
+            fixed (short* samples = feed)
+            {
+                RL.UpdateAudioStream(streamed.Stream, samples, StreamFrames);
+            }
+        }
+    }
+
+    private static AudioStream LoadStream(AudioClip clip)
+    {
+        RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        return RL.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
+    }
+
+    private static void Unload(Voice voice)
+    {
+        if (voice.Stream is { } streamed) RL.UnloadAudioStream(streamed.Stream);
+        else RL.UnloadSoundAlias(voice.Sound);
+    }
+
+    private sealed class Streamed(AudioStream stream)
+    {
+        public AudioStream Stream { get; } = stream;
+
+        /// <summary>The clip's next frame to feed.</summary>
+        public int Frame;
+    }
+
+    private readonly record struct Voice(AudioClip? Clip, Sound Sound, int PlaySerial, bool Paused, Streamed? Stream = null);
 }

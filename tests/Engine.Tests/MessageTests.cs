@@ -91,6 +91,37 @@ public class MessageTests
         Assert.Single(host.LogCapture.Errors);
     }
 
+    [Theory]
+    [InlineData("Answer", null, "answered")]
+    [InlineData("Scaled", 3, "scaled 1.5")]
+    [InlineData("Scaled", "x", "error: FormatException")]
+    [InlineData("Counted", 2.6f, "counted 3")]
+    [InlineData("Later", null, "later 0 | later 1")]
+    [InlineData("LaterBy", 4, "by 4 | by 8")]
+    [InlineData("Throws", null, "error: thrown inside")]
+    public void Any_shape_of_method_is_reached_its_argument_converted_its_routine_started_and_its_failure_logged(string name, object? argument, string expected)
+    {
+        using var host = new HeadlessHost();
+        host.ExpectError("Message '" + name + "'");
+        var heard = new List<string>();
+        var obj = host.World.CreateObject("O");
+        obj.AddComponent<Shapes>(o => o.Heard = heard);
+
+        obj.SendMessage(name, argument);
+        host.Step(2);
+
+        if (expected.StartsWith("error: ", StringComparison.Ordinal))
+        {
+            Assert.Empty(heard);
+            Assert.Contains(expected["error: ".Length..], Assert.Single(host.LogCapture.Errors).Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, string.Join(" | ", heard));
+            Assert.Empty(host.LogCapture.Errors);
+        }
+    }
+
     private static GameObject Listen(GameObject obj, List<string> heard)
     {
         obj.AddComponent<VolumeListener>(l => l.Heard = heard);
@@ -120,6 +151,41 @@ public class MessageTests
         public void Hear(object value) => Heard.Add($"one:{value}");
 
         public override void Turn() => Heard.Add("derived turn");
+    }
+
+    private sealed class Shapes : Behaviour
+    {
+        public List<string> Heard = new();
+
+        public bool Answer()
+        {
+            Heard.Add("answered");
+            return true;
+        }
+
+        public string Scaled(float by)
+        {
+            Heard.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scaled {by / 2}"));
+            return "done";
+        }
+
+        public void Counted(int count) => Heard.Add($"counted {count}");
+
+        public System.Collections.IEnumerator Later()
+        {
+            Heard.Add("later 0");
+            yield return null;
+            Heard.Add("later 1");
+        }
+
+        public System.Collections.IEnumerator LaterBy(int step)
+        {
+            Heard.Add($"by {step}");
+            yield return null;
+            Heard.Add($"by {step * 2}");
+        }
+
+        public void Throws() => throw new InvalidOperationException("thrown inside");
     }
 
     private sealed class PreparedQuiet : Behaviour

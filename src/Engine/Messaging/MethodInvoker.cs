@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Skyfowl.Engine;
@@ -7,7 +6,9 @@ namespace Skyfowl.Engine;
 /// <summary>A method found by name on a behaviour type, made once into a delegate.</summary>
 internal sealed class MethodInvoker
 {
-    private static readonly MethodInfo DirectCallOf = typeof(MethodInvoker).GetMethod(nameof(DirectCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private const BindingFlags Helpers = BindingFlags.NonPublic | BindingFlags.Static;
+
+    private static readonly MethodInfo DirectCallOf = typeof(MethodInvoker).GetMethod(nameof(DirectCall), Helpers)!;
 
     private Func<Behaviour, object?, object?>? general;
 
@@ -15,11 +16,10 @@ internal sealed class MethodInvoker
     {
         Method = method;
         ParameterCount = method.GetParameters().Length;
-        // The usual case, bound straight to the method: compiling an expression for it costs tens of
-        // kilobytes and a millisecond or more, at the first call by that name, in the middle of play.
+        // The usual case, bound straight to the method: the general form boxes its result and converts its argument.
         if (method.ReturnType == typeof(void) && ParameterCount == 0)
         {
-            NoArgument = (Action<Behaviour>)DirectCallOf.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+            NoArgument = DirectCallOf.MakeGenericMethod(method.DeclaringType!).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>()(method);
         }
     }
 
@@ -30,8 +30,8 @@ internal sealed class MethodInvoker
     /// <summary>Set for void methods without parameters: the allocation-free path.</summary>
     public Action<Behaviour>? NoArgument { get; }
 
-    /// <summary>Any method, with the argument converted and the result boxed; compiled at its first use.</summary>
-    public Func<Behaviour, object?, object?> General => general ??= Compile(Method, ParameterCount);
+    /// <summary>Any method, with the argument converted and the result boxed; made at its first use.</summary>
+    public Func<Behaviour, object?, object?> General => general ??= Bind(Method, ParameterCount);
 
     public static MethodInvoker Create(MethodInfo method) => new(method);
 
@@ -56,25 +56,57 @@ internal sealed class MethodInvoker
         return target => call((T)(object)target);
     }
 
-    private static Func<Behaviour, object?, object?> Compile(MethodInfo method, int parameterCount)
+    // Typed delegates made from generic helpers rather than compiled expressions: the expression compiler
+    // is megabytes of code that a game calling a handful of such methods would otherwise keep resident.
+    private static Func<Behaviour, object?, object?> Bind(MethodInfo method, int parameterCount)
     {
-        var target = Expression.Parameter(typeof(Behaviour), "target");
-        var argument = Expression.Parameter(typeof(object), "argument");
-        var instance = Expression.Convert(target, method.DeclaringType!);
-        Expression call = parameterCount == 0
-            ? Expression.Call(instance, method)
-            : Expression.Call(instance, method, ConvertArgument(argument, method.GetParameters()[0].ParameterType));
-        Expression body = method.ReturnType == typeof(void)
-            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(call, typeof(object));
-        return Expression.Lambda<Func<Behaviour, object?, object?>>(body, target, argument).Compile();
+        if (parameterCount > 1) throw new ArgumentException($"{method.Name} takes {parameterCount} parameters; a call by name passes one at most.");
+        bool returns = method.ReturnType != typeof(void);
+        var types = new List<Type>(3) { method.DeclaringType! };
+        if (parameterCount == 1) types.Add(method.GetParameters()[0].ParameterType);
+        if (returns) types.Add(method.ReturnType);
+        string helper = (parameterCount, returns) switch
+        {
+            (0, false) => nameof(Plain),
+            (0, true) => nameof(Returning),
+            (_, false) => nameof(WithArgument),
+            _ => nameof(WithArgumentReturning),
+        };
+        // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
+        return typeof(MethodInvoker).GetMethod(helper, Helpers)!.MakeGenericMethod([.. types])
+            .CreateDelegate<Func<MethodInfo, Func<Behaviour, object?, object?>>>()(method);
     }
 
-    private static Expression ConvertArgument(ParameterExpression argument, Type parameterType)
+    private static Func<Behaviour, object?, object?> Plain<T>(MethodInfo method) where T : class
     {
-        var convert = typeof(MethodInvoker).GetMethod(nameof(ConvertTo), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(parameterType);
-        return Expression.Call(convert, argument);
+        var call = method.CreateDelegate<Action<T>>();
+        return (target, _) =>
+        {
+            call((T)(object)target);
+            return null;
+        };
+    }
+
+    private static Func<Behaviour, object?, object?> Returning<T, TResult>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return (target, _) => call((T)(object)target);
+    }
+
+    private static Func<Behaviour, object?, object?> WithArgument<T, TArgument>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T, TArgument>>();
+        return (target, argument) =>
+        {
+            call((T)(object)target, ConvertTo<TArgument>(argument));
+            return null;
+        };
+    }
+
+    private static Func<Behaviour, object?, object?> WithArgumentReturning<T, TArgument, TResult>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TArgument, TResult>>();
+        return (target, argument) => call((T)(object)target, ConvertTo<TArgument>(argument));
     }
 
     // Messages carry boxed values; a boxed int sent to a float parameter is converted, not refused.

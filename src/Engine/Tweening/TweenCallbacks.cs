@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -15,9 +14,6 @@ internal static class TweenCallbacks
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static readonly ConcurrentDictionary<(Type Type, string Name), Entry> Cache = new();
-
-    private static readonly MethodInfo StartRoutineMethod =
-        typeof(TweenCallbacks).GetMethod(nameof(StartRoutine), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>
     /// Appends a binding for every live behaviour of <paramref name="target"/> that has the method; with a
@@ -69,24 +65,62 @@ internal static class TweenCallbacks
     }
 
     /// <summary>(b) => ((T)b).M() or (b, v) => ((T)b).M(v); a returned routine is started on b.</summary>
+    // Typed delegates from generic helpers, not compiled expressions: no expression compiler kept in memory.
     private static Delegate Compile(MethodInfo method, Type? valueType)
     {
-        var target = Expression.Parameter(typeof(Behaviour), "target");
-        var instance = Expression.Convert(target, method.DeclaringType!);
-        ParameterExpression? value = valueType is null ? null : Expression.Parameter(valueType, "value");
-        Expression call = value is null ? Expression.Call(instance, method) : Expression.Call(instance, method, value);
-        if (typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        var types = new List<Type>(3) { method.DeclaringType! };
+        if (valueType is not null) types.Add(valueType);
+        bool routine = typeof(IEnumerator).IsAssignableFrom(method.ReturnType);
+        bool returns = method.ReturnType != typeof(void);
+        if (returns) types.Add(method.ReturnType);
+        string helper = (valueType is null, returns, routine) switch
         {
-            call = Expression.Call(StartRoutineMethod, target, Expression.Convert(call, typeof(IEnumerator)));
-        }
+            (true, false, _) => nameof(Plain),
+            (true, true, true) => nameof(PlainRoutine),
+            (true, true, false) => nameof(PlainDropping),
+            (false, false, _) => nameof(WithValue),
+            (false, true, true) => nameof(WithValueRoutine),
+            _ => nameof(WithValueDropping),
+        };
+        // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
+        return typeof(TweenCallbacks).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod([.. types])
+            .CreateDelegate<Func<MethodInfo, Delegate>>()(method);
+    }
 
-        if (value is null)
-        {
-            return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
-        }
+    private static Action<Behaviour> Plain<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)(object)b);
+    }
 
-        var delegateType = typeof(Action<,>).MakeGenericType(typeof(Behaviour), valueType!);
-        return Expression.Lambda(delegateType, call, target, value).Compile();
+    private static Action<Behaviour> PlainRoutine<T, TResult>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return b => StartRoutine(b, (IEnumerator?)call((T)(object)b));
+    }
+
+    private static Action<Behaviour> PlainDropping<T, TResult>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return b => call((T)(object)b);
+    }
+
+    private static Action<Behaviour, TValue> WithValue<T, TValue>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T, TValue>>();
+        return (b, v) => call((T)(object)b, v);
+    }
+
+    private static Action<Behaviour, TValue> WithValueRoutine<T, TValue, TResult>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TValue, TResult>>();
+        return (b, v) => StartRoutine(b, (IEnumerator?)call((T)(object)b, v));
+    }
+
+    private static Action<Behaviour, TValue> WithValueDropping<T, TValue, TResult>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TValue, TResult>>();
+        return (b, v) => call((T)(object)b, v);
     }
 
     private static void StartRoutine(Behaviour owner, IEnumerator? routine)

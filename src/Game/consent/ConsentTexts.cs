@@ -10,6 +10,24 @@ public sealed record ConsentTexts(string TitleText, string Text1, string Text2, 
 {
     public static readonly string[] ElementNames = ["titleText", "text1", "text2", "yesText", "noText", "enableCheck"];
 
+    /// <summary>
+    /// The texts, or null with the reader's reason. The XML reader's code (over a megabyte) loads only here,
+    /// when a document has come, not with the dialog that asks for one.
+    /// </summary>
+    public static ConsentTexts? TryParse(byte[] document, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Parse(document);
+        }
+        catch (XmlException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>The texts, or an <see cref="XmlException"/> for a document that does not parse or lacks one of the six.</summary>
     public static ConsentTexts Parse(byte[] document)
     {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Xml;
 using Skyfowl.Ads;
 using Skyfowl.Audio;
 using Skyfowl.Consent.Browser;
@@ -208,14 +207,9 @@ public class GDPRDialogController : Behaviour
             yield break;
         }
 
-        ConsentTexts texts;
-        try
+        if (ConsentTexts.TryParse(result.Body!, out string? unreadable) is not { } texts)
         {
-            texts = ConsentTexts.Parse(result.Body!);
-        }
-        catch (XmlException e)
-        {
-            Log.Warning("GDPRDialogController::GetText " + e.Message);
+            Log.Warning("GDPRDialogController::GetText " + unreadable);
             CheckIfShouldAutoShowDialog();
             yield break;
         }

@@ -41,6 +41,20 @@ public class TweenCallbackTests
     }
 
     [Fact]
+    public void Callbacks_returning_a_routine_have_it_started_and_other_results_are_dropped()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.World.CreateObject("Hud");
+        var probe = obj.AddComponent<ReturningProbe>();
+
+        obj.TweenValue(0f, 1f, 2f / 30f, new TweenOptions { Ease = Ease.Linear, StartMethod = "Opened", UpdateMethod = "Measured", CompleteMethod = "Closing" });
+        host.Step(4);
+
+        Assert.Equal(new[] { "1:Opened", "1:Measured(0.5)", "2:Measured(1)", "2:Closing 0", "3:Closing 1" }, probe.Journal);
+        Assert.Empty(host.LogCapture.Errors);
+    }
+
+    [Fact]
     public void An_update_method_without_a_parameter_is_called_for_any_value()
     {
         using var host = new HeadlessHost();
@@ -145,5 +159,27 @@ public class TweenCallbackTests
 
     private sealed class Deaf : Behaviour
     {
+    }
+
+    private sealed class ReturningProbe : TweenProbe
+    {
+        public bool Opened()
+        {
+            Write("Opened");
+            return true;
+        }
+
+        public float Measured(float value)
+        {
+            Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Measured({value:0.###})"));
+            return value * 2f;
+        }
+
+        public System.Collections.IEnumerator Closing()
+        {
+            Write("Closing 0");
+            yield return null;
+            Write("Closing 1");
+        }
     }
 }

@@ -94,7 +94,7 @@ internal static class ArtCache
     {
         letGo = 0;
         if (cache is not null && ReadImage(cache, piece.Name, piece.Width, piece.Height) is { } image) return image;
-        var painted = ArtKit.PaintBackground(piece, out letGo);
+        var painted = ArtKit.PaintBackgroundForTexture(piece, out letGo);
         cache?.Write(ImagePrefix + piece.Name, painted.Pixels);
         return painted;
     }

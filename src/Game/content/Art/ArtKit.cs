@@ -46,7 +46,13 @@ public static class ArtKit
         Parallel.ForEach(work, i =>
         {
             var piece = pieces[i];
-            var canvas = piece.Background ? new PaintCanvas(piece.Width, piece.Height) : new PaintCanvas(piece.Width, piece.Height, scale, SpriteMargin);
+            if (piece.Background)
+            {
+                images[i] = PaintBackground(piece);
+                return;
+            }
+
+            var canvas = new PaintCanvas(piece.Width, piece.Height, scale, SpriteMargin);
             piece.Paint(canvas);
             images[i] = canvas.ToImage();
         });
@@ -100,15 +106,32 @@ public static class ArtKit
         return new ArtCatalog(entries, pageKeys, backgroundKeys, deferred);
     }
 
-    /// <summary>Paints one background as the build would have, in the form the game keeps it (<see cref="ForTexture"/>).</summary>
-    internal static PixelImage PaintBackground(ArtPiece piece, out long letGo)
+    /// <summary>Rows of a background painted at a time: a whole one in floats would be four times its picture.</summary>
+    public const int BackgroundBandRows = 100;
+
+    /// <summary>Paints one background, a band of rows at a time into one reused buffer, straight into its picture.</summary>
+    internal static PixelImage PaintBackground(ArtPiece piece, int bandRows = BackgroundBandRows)
     {
-        var canvas = new PaintCanvas(piece.Width, piece.Height);
-        piece.Paint(canvas);
-        var painted = canvas.ToImage();
+        using var turn = ContentTurn.Gate.EnterScope();
+        var image = new PixelImage(piece.Width, piece.Height);
+        var band = new PaintCanvas(piece.Width, piece.Height, 0, bandRows);
+        for (int top = 0; top < image.Height; top += bandRows)
+        {
+            if (top > 0) band.MoveBand(top);
+            piece.Paint(band);
+            band.CopyInto(image);
+        }
+
+        return image;
+    }
+
+    /// <summary>Paints one background in the form the game keeps it (<see cref="ForTexture"/>), with the bytes its painting let go of.</summary>
+    internal static PixelImage PaintBackgroundForTexture(ArtPiece piece, out long letGo)
+    {
+        var painted = PaintBackground(piece);
         var kept = ForTexture(painted);
-        // The canvas holds four floats a pixel.
-        letGo = (long)canvas.Width * canvas.Height * 16 + (ReferenceEquals(kept, painted) ? 0 : painted.Pixels.LongLength);
+        // The band canvas holds four floats a pixel of its rows.
+        letGo = (long)piece.Width * BackgroundBandRows * 16 + (ReferenceEquals(kept, painted) ? 0 : painted.Pixels.LongLength);
         return kept;
     }
 

@@ -75,10 +75,14 @@ public sealed class SoundKit
 
         if (MusicRecipes.TryGetValue(name, out var song))
         {
-            var b = song();
-            b.RemoveDc();
-            b.Normalise(Sound.MusicPeak);
-            return new AudioClip(name, b.ToPcm(), Sound.Rate);
+            // Some fifty megabytes of float stems while it is mixed: one song or background at a time.
+            lock (ContentTurn.Gate)
+            {
+                var b = song();
+                b.RemoveDc();
+                b.Normalise(Sound.MusicPeak);
+                return new AudioClip(name, b.ToPcm(), Sound.Rate);
+            }
         }
 
         throw new KeyNotFoundException($"The sound kit has no sound named '{name}'.");

@@ -7,6 +7,37 @@ public class BackgroundTests(ArtKitFixture kit) : IClassFixture<ArtKitFixture>
 {
     public static TheoryData<string> Names => new() { "bg_menu", "bg_level1", "bg_level2", "bg_level3", "bg_level4" };
 
+    public static TheoryData<string, int> Banded => new()
+    {
+        { "bg_menu", ArtKit.BackgroundBandRows },
+        { "bg_level1", ArtKit.BackgroundBandRows },
+        { "bg_level2", ArtKit.BackgroundBandRows },
+        { "bg_level3", ArtKit.BackgroundBandRows },
+        { "bg_level4", ArtKit.BackgroundBandRows },
+        { "bg_level4_stars", ArtKit.BackgroundBandRows },
+        // A last band that runs past the bottom, and bands of one row.
+        { "bg_level4", 333 },
+        { "bg_level4_stars", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Banded))]
+    public void A_background_painted_a_band_of_rows_at_a_time_is_the_picture_painted_whole(string name, int bandRows)
+    {
+        var sheet = new ArtSheet();
+        Painters.AddAll(sheet);
+        var piece = sheet.Pieces.Single(p => p.Name == name && p.Background);
+        var canvas = new PaintCanvas(piece.Width, piece.Height);
+        piece.Paint(canvas);
+        var whole = canvas.ToImage().Pixels;
+
+        var banded = ArtKit.PaintBackground(piece, bandRows).Pixels;
+
+        Assert.Equal(whole.Length, banded.Length);
+        int first = whole.AsSpan().CommonPrefixLength(banded);
+        Assert.True(first == whole.Length, $"{name} in bands of {bandRows} rows differs first at byte {first} (row {first / 4 / piece.Width})");
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void A_background_fills_the_design_screen_with_many_colours(string name)

@@ -12,6 +12,9 @@ namespace Skyfowl.Content;
 public sealed class PaintCanvas
 {
     private readonly float[] data;
+    // A band holds only rows bandTop .. bandTop + bandRows - 1 of the canvas; painting elsewhere is dropped.
+    private int bandTop;
+    private readonly int bandRows;
     private float[]? rowCoverage;
     private float[]? crossings;
 
@@ -26,8 +29,45 @@ public sealed class PaintCanvas
         DesignHeight = designHeight;
         Width = Math.Max(1, (int)MathF.Ceiling((designWidth + 2f * margin) * scale));
         Height = Math.Max(1, (int)MathF.Ceiling((designHeight + 2f * margin) * scale));
+        bandRows = Height;
         data = new float[Width * Height * 4];
     }
+
+    /// <summary>
+    /// A canvas holding only <paramref name="rows"/> rows from <paramref name="top"/> (at scale 1, no margin), for
+    /// pictures too large to hold whole in floats: the same painting run once per band, each band turned into its
+    /// rows of the picture, gives the picture the whole canvas would. Only row-by-row painting is allowed on a band.
+    /// </summary>
+    public PaintCanvas(int designWidth, int designHeight, int top, int rows)
+    {
+        Scale = 1f;
+        DesignWidth = designWidth;
+        DesignHeight = designHeight;
+        Width = Math.Max(1, designWidth);
+        Height = Math.Max(1, designHeight);
+        ArgumentOutOfRangeException.ThrowIfNegative(top);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(top, Height);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rows);
+        isBand = true;
+        bandTop = top;
+        bandRows = Math.Min(rows, Height);
+        data = new float[Width * bandRows * 4];
+    }
+
+    private readonly bool isBand;
+
+    /// <summary>Clears a band and moves it to start at <paramref name="top"/>, keeping its buffer; it may run past the bottom.</summary>
+    public void MoveBand(int top)
+    {
+        if (!isBand) throw new InvalidOperationException("Only a band moves.");
+        ArgumentOutOfRangeException.ThrowIfNegative(top);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(top, Height);
+        bandTop = top;
+        Array.Clear(data);
+    }
+
+    /// <summary>The canvas rows this band holds that lie on the canvas.</summary>
+    private int BandEnd => Math.Min(bandTop + bandRows, Height);
 
     /// <summary>Width in real pixels.</summary>
     public int Width { get; }
@@ -109,7 +149,7 @@ public sealed class PaintCanvas
     public void VerticalGradient(float[] stops, Color[] colors)
     {
         if (stops.Length != colors.Length || stops.Length == 0) throw new ArgumentException("Each stop needs one colour.", nameof(colors));
-        for (int py = 0; py < Height; py++)
+        for (int py = bandTop; py < BandEnd; py++)
         {
             var c = Sample(stops, colors, DesignY(py));
             for (int px = 0; px < Width; px++) Blend(px, py, c, 1f);
@@ -120,7 +160,7 @@ public sealed class PaintCanvas
     public void HorizontalGradient(float[] stops, Color[] colors, float y0, float y1)
     {
         if (stops.Length != colors.Length || stops.Length == 0) throw new ArgumentException("Each stop needs one colour.", nameof(colors));
-        int r0 = ToPixel(y0, Height, false), r1 = ToPixel(y1, Height, true);
+        int r0 = Math.Max(ToPixel(y0, Height, false), bandTop), r1 = Math.Min(ToPixel(y1, Height, true), BandEnd);
         for (int px = 0; px < Width; px++)
         {
             var c = Sample(stops, colors, DesignX(px));
@@ -148,7 +188,7 @@ public sealed class PaintCanvas
             maxY = MathF.Max(maxY, p.Y);
         }
 
-        int y0 = ToPixel(minY, Height, false), y1 = ToPixel(maxY, Height, true);
+        int y0 = Math.Max(ToPixel(minY, Height, false), bandTop), y1 = Math.Min(ToPixel(maxY, Height, true), BandEnd);
         var acc = rowCoverage ??= new float[Width + 1];
         if (crossings is null || crossings.Length < points.Length) crossings = new float[points.Length];
         var xs = crossings;
@@ -242,6 +282,7 @@ public sealed class PaintCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Outline(float width, Color color)
     {
+        WholeOnly();
         float r = width * Scale;
         int reach = (int)MathF.Ceiling(r + 0.5f);
         var alpha = new float[Width * Height];
@@ -281,6 +322,8 @@ public sealed class PaintCanvas
     /// <summary>Paints another canvas of the same scale over this one, its top-left at (x, y) design pixels.</summary>
     public void Draw(PaintCanvas source, float x, float y)
     {
+        WholeOnly();
+        source.WholeOnly();
         int ox = (int)MathF.Round((x + Margin - source.Margin) * Scale), oy = (int)MathF.Round((y + Margin - source.Margin) * Scale);
         for (int sy = 0; sy < source.Height; sy++)
         {
@@ -298,26 +341,49 @@ public sealed class PaintCanvas
     }
 
     /// <summary>Opacity at a real pixel, for tests and tools.</summary>
-    public float AlphaAt(int px, int py) => data[(py * Width + px) * 4 + 3];
+    public float AlphaAt(int px, int py)
+    {
+        WholeOnly();
+        return data[(py * Width + px) * 4 + 3];
+    }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Reads across rows: a band lacks the rows it would read.
+    private void WholeOnly()
+    {
+        if (isBand) throw new InvalidOperationException("Outlines, drawing one canvas on another and reading back need the whole canvas, not a band.");
+    }
+
     public PixelImage ToImage()
     {
+        WholeOnly();
         var image = new PixelImage(Width, Height);
-        var bytes = image.Pixels;
-        for (int i = 0; i < Width * Height; i++)
+        CopyInto(image);
+        return image;
+    }
+
+    /// <summary>Writes the rows this canvas holds (all of them, or a band's) into a picture of the canvas's size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void CopyInto(PixelImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.Width != Width || image.Height != Height) throw new ArgumentException("The picture must be the canvas's size.", nameof(image));
+        var bytes = image.Pixels.AsSpan(bandTop * Width * 4);
+        for (int i = 0; i < Width * (BandEnd - bandTop); i++)
         {
             int k = i * 4;
             float a = Math.Clamp(data[k + 3], 0f, 1f);
-            if (a <= 0.5f / 255f) continue;
+            if (a <= 0.5f / 255f)
+            {
+                bytes.Slice(k, 4).Clear();
+                continue;
+            }
+
             float inv = 1f / a;
             bytes[k] = ToByte(data[k] * inv);
             bytes[k + 1] = ToByte(data[k + 1] * inv);
             bytes[k + 2] = ToByte(data[k + 2] * inv);
             bytes[k + 3] = ToByte(a);
         }
-
-        return image;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -325,7 +391,7 @@ public sealed class PaintCanvas
     {
         var b = shape.Bounds.Grow(MathF.Max(grow, 0f) + 1f);
         int x0 = ToPixel(b.MinX, Width, false), x1 = ToPixel(b.MaxX, Width, true);
-        int y0 = ToPixel(b.MinY, Height, false), y1 = ToPixel(b.MaxY, Height, true);
+        int y0 = Math.Max(ToPixel(b.MinY, Height, false), bandTop), y1 = Math.Min(ToPixel(b.MaxY, Height, true), BandEnd);
         for (int py = y0; py < y1; py++)
         {
             float y = DesignY(py);
@@ -370,7 +436,7 @@ public sealed class PaintCanvas
     {
         float a = Math.Clamp(c.A, 0f, 1f) * coverage;
         if (a <= 0f) return;
-        int i = (py * Width + px) * 4;
+        int i = ((py - bandTop) * Width + px) * 4;
         float keep = 1f - a;
         data[i] = c.R * a + data[i] * keep;
         data[i + 1] = c.G * a + data[i + 1] * keep;
