@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
     private BareFrame? capture;
     private TextFonts? fonts;
     private TextBytes? scratchText;
+    private bool blocksRefused;
 
     private TextBytes Scratch => scratchText ??= new TextBytes(new string(' ', 63), Fonts.Count);
 
@@ -553,15 +554,10 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
             // Uploaded images are released from the library, so whatever is still there is new.
             if (!library.TryGet(key, out var image)) continue;
             if (textures.Remove(key, out var old)) RL.UnloadTexture(old);
-            fixed (byte* pixels = image.Pixels)
-            {
-                var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var texture = RL.LoadTextureFromImage(raw);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                textures[key] = texture;
-                NoteOpacity(key, image);
-            }
-
+            var texture = Upload(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            textures[key] = texture;
+            NoteOpacity(key, image);
             library.Release(key, image);
         }
 
@@ -596,6 +592,37 @@ public sealed unsafe class RaylibRenderer : IDrawBackend, ITextureBackend, IText
         RL.DrawRectangle(0, 0, 1, 1, RColor.Black);
         RL.EndScissorMode();
         Blend(true);
+    }
+
+    /// <summary>
+    /// A block-compressed image goes to the driver as it is (a software driver keeps it so, an eighth of the
+    /// RGBA bytes); a driver without the format, or a size the library cannot hand over in blocks, gets it decoded.
+    /// </summary>
+    private Texture2D Upload(PixelImage image)
+    {
+        if (image.Format == ImageFormat.Bc1)
+        {
+            if (!blocksRefused && image.Width % 4 == 0 && image.Height % 4 == 0)
+            {
+                var texture = Load(image, PixelFormat.CompressedDxt1Rgb);
+                if (texture.Id != 0) return texture;
+                blocksRefused = true;
+                Log.Warning("The graphics driver takes no block-compressed textures; backgrounds are kept uncompressed (more memory)");
+            }
+
+            image = BlockCompression.DecodeBc1(image);
+        }
+
+        return Load(image, PixelFormat.UncompressedR8G8B8A8);
+    }
+
+    private static Texture2D Load(PixelImage image, PixelFormat format)
+    {
+        fixed (byte* pixels = image.Pixels)
+        {
+            var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = format };
+            return RL.LoadTextureFromImage(raw);
+        }
     }
 
     private static bool WriteScreenshot(string path)

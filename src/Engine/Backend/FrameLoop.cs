@@ -20,9 +20,9 @@ public sealed class FrameLoop
     private long collectedAfterRelease;
 
     // Uploaded pixels let go of past this many bytes are given back to the system at once, not whenever the collector next runs.
-    // A background read in mid-game is one such image: the game allocates next to nothing per frame, so without
-    // this it would wait in memory for a collection that does not come.
-    private const long ReleasedBytesWorthCollecting = 4L * 1024 * 1024;
+    // A background read in mid-game is one such image (under 1 MB block-compressed): the game allocates next to nothing
+    // per frame, so without this it, and whatever else a level change left behind, would wait for a collection that does not come.
+    private const long ReleasedBytesWorthCollecting = 512L * 1024;
 
     /// <summary>Hands the backend's text measure to the world, so culling measures text as drawing does.</summary>
     public FrameLoop(World world, IBackend backend)

@@ -16,6 +16,7 @@ public static class PngWriter
 
     public static void Write(PixelImage image, Stream output)
     {
+        if (image.Format == ImageFormat.Bc1) image = BlockCompression.DecodeBc1(image);
         output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, image.Width);

@@ -34,6 +34,12 @@ public sealed class TextureLibrary
         }
     }
 
+    /// <summary>Counts bytes made on the way to an image and let go of (a painting's buffers) with <see cref="ReleasedBytes"/>.</summary>
+    public void NoteLetGo(long bytes)
+    {
+        lock (gate) ReleasedBytes += Math.Max(0, bytes);
+    }
+
     public void Register(string key, PixelImage image)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -44,7 +44,7 @@ public sealed class ContentLibrary
         var cacheWritten = Task.CompletedTask;
         if (art is null)
         {
-            art = ArtKit.Build(world.Textures, paintBackgroundNow: name => name == FirstBackground);
+            art = ArtKit.Build(world.Textures, paintBackgroundNow: name => name == FirstBackground, compactBackgrounds: true);
             if (cache is not null)
             {
                 // Taken now: the first upload lets go of the library's copies.

@@ -25,6 +25,8 @@ public sealed class BackgroundShelfTests
         shelf.Hold("always", menu);
         shelf.WaitFor("far");
         Assert.True(textures.TryGet("far", out var first));
+        // Its painting's buffers are counted as let go, so the frame loop gives them back.
+        Assert.True(textures.ReleasedBytes >= 4 * 2 * 16, $"{textures.ReleasedBytes} bytes counted");
         Assert.False(textures.Contains("near"));
         Assert.False(shelf.Shelves("always"));
 

@@ -93,7 +93,7 @@ public sealed class ContentCacheTests : IDisposable
         foreach (var key in world.Textures.Keys.Order(StringComparer.Ordinal))
         {
             Assert.True(world.Textures.TryGet(key, out var image));
-            made.Add($"{key} {image.Width}x{image.Height} {ContentCache.Checksum(image.Pixels):X16}");
+            made.Add($"{key} {image.Width}x{image.Height} {image.Format} {ContentCache.Checksum(image.Pixels):X16}");
         }
 
         made.AddRange(content.Art.Entries.Select(e => e.ToString()));

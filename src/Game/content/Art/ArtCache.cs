@@ -89,11 +89,12 @@ internal static class ArtCache
         cache.Write(AtlasName, stream.GetBuffer().AsSpan(0, (int)stream.Length));
     }
 
-    /// <summary>A background from the cache, or painted (and kept for the next run) when the cache lacks it.</summary>
-    public static PixelImage Background(ContentCache? cache, ArtPiece piece)
+    /// <summary>A background from the cache, or painted (and kept for the next run) when the cache lacks it; painted, the bytes its painting let go of.</summary>
+    public static PixelImage Background(ContentCache? cache, ArtPiece piece, out long letGo)
     {
+        letGo = 0;
         if (cache is not null && ReadImage(cache, piece.Name, piece.Width, piece.Height) is { } image) return image;
-        var painted = ArtKit.PaintBackground(piece);
+        var painted = ArtKit.PaintBackgroundForTexture(piece, out letGo);
         cache?.Write(ImagePrefix + piece.Name, painted.Pixels);
         return painted;
     }
@@ -101,12 +102,13 @@ internal static class ArtCache
     /// <summary>Whether the cache has a file for the background (whole or not: reading it tells).</summary>
     public static bool HasBackground(ContentCache cache, ArtPiece piece) => cache.Has(ImagePrefix + piece.Name);
 
+    /// <summary>An image kept as RGBA or block-compressed: the file's length tells which (the two differ for any image over two pixels).</summary>
     private static PixelImage? ReadImage(ContentCache cache, string key, int width, int height)
     {
         byte[]? pixels = null;
-        long size = (long)width * height * 4;
-        return cache.TryReadInto(ImagePrefix + key, length => length == size ? pixels = new byte[length] : default) && pixels is not null
-            ? new PixelImage(width, height, pixels)
+        long rgba = PixelImage.ByteCount(width, height, ImageFormat.Rgba32), blocks = PixelImage.ByteCount(width, height, ImageFormat.Bc1);
+        return cache.TryReadInto(ImagePrefix + key, length => length == rgba || length == blocks ? pixels = new byte[length] : default) && pixels is not null
+            ? new PixelImage(width, height, pixels, pixels.LongLength == rgba ? ImageFormat.Rgba32 : ImageFormat.Bc1)
             : null;
     }
 

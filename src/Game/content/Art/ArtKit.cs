@@ -25,7 +25,8 @@ public static class ArtKit
     /// Which backgrounds to paint before returning (all when null); the others are left to the content
     /// library's <see cref="BackgroundShelf"/>, so start-up pays for one and the rest follow when wanted.
     /// </param>
-    public static ArtCatalog Build(TextureLibrary textures, int scale = 1, Func<string, bool>? paintBackgroundNow = null)
+    /// <param name="compactBackgrounds">Registers the opaque backgrounds block-compressed (<see cref="ForTexture"/>), as the game keeps them.</param>
+    public static ArtCatalog Build(TextureLibrary textures, int scale = 1, Func<string, bool>? paintBackgroundNow = null, bool compactBackgrounds = false)
     {
         ArgumentNullException.ThrowIfNull(textures);
         if (scale is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(scale), "The art scale must be 1 to 4.");
@@ -66,7 +67,7 @@ public static class ArtKit
             var piece = pieces[i];
             if (piece.Background)
             {
-                if (images[i] is { } painted) textures.Register(piece.Name, painted);
+                if (images[i] is { } painted) textures.Register(piece.Name, compactBackgrounds ? ForTexture(painted) : painted);
                 else deferred.Add(piece);
                 backgroundKeys.Add(piece.Name);
                 entries.Add(new AtlasEntry(piece.Name, piece.Name, 0, 0, piece.Width, piece.Height, 0.5f, 0.5f, ArtStyle.PixelsPerUnit));
@@ -123,6 +124,22 @@ public static class ArtKit
 
         return image;
     }
+
+    /// <summary>Paints one background in the form the game keeps it (<see cref="ForTexture"/>), with the bytes its painting let go of.</summary>
+    internal static PixelImage PaintBackgroundForTexture(ArtPiece piece, out long letGo)
+    {
+        var painted = PaintBackground(piece);
+        var kept = ForTexture(painted);
+        // The band canvas holds four floats a pixel of its rows.
+        letGo = (long)piece.Width * BackgroundBandRows * 16 + (ReferenceEquals(kept, painted) ? 0 : painted.Pixels.LongLength);
+        return kept;
+    }
+
+    /// <summary>
+    /// A painted background as the driver should hold it: an opaque one block-compressed (an eighth of its
+    /// bytes in memory, in the cache and in the driver), one with clear pixels as painted.
+    /// </summary>
+    internal static PixelImage ForTexture(PixelImage painted) => BlockCompression.IsOpaque(painted) ? BlockCompression.EncodeBc1(painted) : painted;
 
     private static Dictionary<string, (int X, int Y, int W, int H)> GroupBoxes(IReadOnlyList<ArtPiece> pieces, PixelImage[] images)
     {

@@ -121,7 +121,9 @@ public sealed class BackgroundShelf
         PixelImage? image = null;
         try
         {
-            image = ArtCache.Background(cache, entry.Piece);
+            image = ArtCache.Background(cache, entry.Piece, out long letGo);
+            // A background painted here (the cache lacked it) leaves its painting behind: counted, so the frame loop gives it back.
+            textures.NoteLetGo(letGo);
         }
         catch (Exception e)
         {

@@ -108,6 +108,36 @@ public class BackgroundTests(ArtKitFixture kit) : IClassFixture<ArtKitFixture>
         }
     }
 
+    [Fact]
+    public void The_game_holds_its_backgrounds_block_compressed_close_to_the_painted_ones_and_its_atlas_pages_as_painted()
+    {
+        var world = new World(new HeadlessPlatform(), PreferencesStore.InMemory());
+        var content = ContentLibrary.Load(world, deferBackgrounds: false);
+        try
+        {
+            foreach (var key in content.Art.BackgroundKeys)
+            {
+                Assert.True(world.Textures.TryGet(key, out var held), $"no texture '{key}'");
+                Assert.Equal(ImageFormat.Bc1, held.Format);
+                var painted = kit.Texture(key);
+                var back = BlockCompression.DecodeBc1(held);
+                long error = 0;
+                for (int i = 0; i < painted.Pixels.Length; i++) error += Math.Abs(painted.Pixels[i] - back.Pixels[i]);
+                Assert.True(error < painted.Pixels.Length, $"{key}: mean error {error / (double)painted.Pixels.Length:F2} a channel");
+            }
+
+            foreach (var key in content.Art.PageKeys)
+            {
+                Assert.True(world.Textures.TryGet(key, out var page));
+                Assert.Equal(kit.Texture(key).Pixels, page.Pixels);
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     private static float Blueness(PixelImage image, int y)
     {
         float sum = 0f;
