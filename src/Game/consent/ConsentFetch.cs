@@ -33,18 +33,20 @@ public static class ConsentFetch
         headers.TryAddWithoutValidation("User-Agent", "orrin/0.1");
     });
 
-    public static async Task<ConsentFetchResult> GetAsync(string url, CancellationToken cancel)
+    /// <param name="timeOut">The whole exchange's limit; <see cref="TimeOut"/> unless a caller needs another.</param>
+    public static async Task<ConsentFetchResult> GetAsync(string url, CancellationToken cancel, TimeSpan? timeOut = null)
     {
         if (!AppInfo.IsWebAddress(url, out var uri)) return new ConsentFetchResult(null, "not an http(s) address: " + url);
 
-        var fetched = await Fetcher.GetAsync(uri, TimeOut, MaxBodyBytes, Refuse, cancel).ConfigureAwait(false);
+        var limit = timeOut ?? TimeOut;
+        var fetched = await Fetcher.GetAsync(uri, limit, MaxBodyBytes, Refuse, cancel).ConfigureAwait(false);
         return fetched.End switch
         {
             FetchEnd.Body => new ConsentFetchResult(fetched.Body, null),
             FetchEnd.Refused => new ConsentFetchResult(null, fetched.Reason),
             FetchEnd.TooLarge => new ConsentFetchResult(null, "the document is more than " + MaxBodyBytes + " bytes"),
             FetchEnd.Cancelled => new ConsentFetchResult(null, "cancelled"),
-            FetchEnd.TimedOut => new ConsentFetchResult(null, "timed out after " + TimeOut.TotalSeconds + " s"),
+            FetchEnd.TimedOut => new ConsentFetchResult(null, "timed out after " + limit.TotalSeconds + " s"),
             // Refused connections, resets, bad names, TLS failures: all mean the built-in texts.
             _ => new ConsentFetchResult(null, fetched.Error!.GetType().Name + ": " + (fetched.Error.InnerException?.Message ?? fetched.Error.Message)),
         };

@@ -26,7 +26,7 @@ public sealed class ConsentFetchTests
     public async Task Gets_the_document_with_the_agreed_headers()
     {
         await using var server = LoopbackServer.Document(Good);
-        var result = await ConsentFetch.GetAsync(server.Url("/gdpr/cst.xml"), CancellationToken.None);
+        var result = await ConsentFetch.GetAsync(server.Url("/gdpr/cst.xml"), CancellationToken.None, TimeSpan.FromSeconds(30));
 
         Assert.Null(result.Error);
         Assert.Equal(Good, Encoding.UTF8.GetString(result.Body!));
@@ -63,8 +63,10 @@ public sealed class ConsentFetchTests
             "flood announced" => LoopbackServer.Flood(10 * 1024 * 1024, announced: true),
             _ => LoopbackServer.Flood(10 * 1024 * 1024, announced: false),
         };
+        // An answer that comes gets a time-out a loaded machine cannot reach, so it is judged by what it says.
+        TimeSpan? timeOut = error == "timed out" ? null : TimeSpan.FromSeconds(30);
         var clock = Stopwatch.StartNew();
-        var result = await ConsentFetch.GetAsync(server.Url("/gdpr/cst.xml"), CancellationToken.None);
+        var result = await ConsentFetch.GetAsync(server.Url("/gdpr/cst.xml"), CancellationToken.None, timeOut);
 
         // Without the time-out the silent and trickling servers hold the fetch for minutes; the margin over
         // the 2 s time-out is for a loaded machine.
