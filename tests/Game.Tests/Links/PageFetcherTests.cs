@@ -51,7 +51,8 @@ public sealed class PageFetcherTests : IDisposable
         var clock = Stopwatch.StartNew();
         var result = await Fetch("/hang", timeoutSeconds: 0.5);
         Assert.Equal("timed out after 0.5 s", result.Error);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 3.0);
+        // Without the time-out the fetch never ends; the margin above it is for a pool kept busy by other tests.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 10.0);
     }
 
     [Fact]
