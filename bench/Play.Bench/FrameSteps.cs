@@ -10,8 +10,9 @@ namespace Skyfowl.Play.Bench;
 /// </summary>
 internal sealed class FrameSteps(int capacity)
 {
-    private readonly List<double> upload = new(capacity), submit = new(capacity), flush = new(capacity), present = new(capacity);
-    private readonly List<long> preempted = new(capacity);
+    // Floats and ints: a ten-minute run keeps hundreds of thousands of frames, in the memory it measures.
+    private readonly List<float> upload = new(capacity), submit = new(capacity), flush = new(capacity), present = new(capacity);
+    private readonly List<int> preempted = new(capacity);
     private readonly int[] slowBy = new int[5];
     private static long switchesBefore;
 
@@ -29,11 +30,11 @@ internal sealed class FrameSteps(int capacity)
     {
         long switches = Preemptions() - switchesBefore;
         double other = drawSeconds - steps.SubmitSeconds - steps.FlushSeconds - steps.PresentSeconds;
-        upload.Add(other * 1000);
-        submit.Add(steps.SubmitSeconds * 1000);
-        flush.Add(steps.FlushSeconds * 1000);
-        present.Add(steps.PresentSeconds * 1000);
-        preempted.Add(switches);
+        upload.Add((float)(other * 1000));
+        submit.Add((float)(steps.SubmitSeconds * 1000));
+        flush.Add((float)(steps.FlushSeconds * 1000));
+        present.Add((float)(steps.PresentSeconds * 1000));
+        preempted.Add((int)switches);
         if (!slow) return "";
         Span<double> parts = [other, steps.SubmitSeconds, steps.FlushSeconds, steps.PresentSeconds];
         int worst = 0;
@@ -51,7 +52,7 @@ internal sealed class FrameSteps(int capacity)
         Console.WriteLine($"  slow frames by their longest step: upload and loop {slowBy[0]}, submit {slowBy[1]}, flush {slowBy[2]}, present {slowBy[3]}");
     }
 
-    private static string Line(List<double> values)
+    private static string Line(List<float> values)
     {
         var sorted = values.Order().ToList();
         return $"{sorted[sorted.Count / 2]:F2} / {sorted[(int)(sorted.Count * 0.95)]:F2} / {sorted[^1]:F1}";

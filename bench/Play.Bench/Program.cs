@@ -132,8 +132,10 @@ namespace Skyfowl.Play.Bench
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
             loop.AfterFrame = r => report = r;
-            var figures = new Figures((int)(options.Seconds * 2000) + 4000);
-            var plainFigures = new Figures(options.Alternate ? (int)(options.Seconds * 1000) + 2000 : 0);
+            // Sized for 1000 frames a second (a bare window's frame is about 1 ms); a list that outgrows it grows
+            // between the measured parts of two frames.
+            var figures = new Figures((int)(options.Seconds * 1000) + 4000);
+            var plainFigures = new Figures(options.Alternate ? (int)(options.Seconds * 500) + 2000 : 0);
             var clock = Stopwatch.StartNew();
             double firstFrameMs = 0;
             double? steadySince = null;
@@ -151,8 +153,8 @@ namespace Skyfowl.Play.Bench
             int slowFrames = 0;
             backend.Renderer.MeasureSteps = true;
             backend.Renderer.OpaqueShortcuts = !options.PlainDrawing;
-            var steps = new FrameSteps((int)(options.Seconds * 2000) + 4000);
-            var plainSteps = new FrameSteps(options.Alternate ? (int)(options.Seconds * 1000) + 2000 : 0);
+            var steps = new FrameSteps((int)(options.Seconds * 1000) + 4000);
+            var plainSteps = new FrameSteps(options.Alternate ? (int)(options.Seconds * 500) + 2000 : 0);
             var firstDraws = new FirstDraws();
             double slot = options.FramesPerSecond > 0 ? 1.0 / options.FramesPerSecond : 0;
             bool midHuntMarked = false;
@@ -263,6 +265,8 @@ namespace Skyfowl.Play.Bench
                 world.Shutdown();
             }
 
+            // Taken before the figures are sorted for printing, which needs copies of them.
+            double peakRss = Process.GetCurrentProcess().PeakWorkingSet64 / 1e6;
             Console.WriteLine($"play bench ({options.Mode}): {options.Width}x{options.Height}, seed {options.Seed}, {figures.Count} frames of steady play");
             figures.Print();
             if (options.Alternate)
@@ -280,8 +284,8 @@ namespace Skyfowl.Play.Bench
             sampler?.Print();
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
-            Console.WriteLine($"  peak RSS: {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} MB");
-            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}"
+            Console.WriteLine($"  peak RSS: {peakRss:F0} MB");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={peakRss:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}"
                 + (options.Alternate ? $" plainmedian={plainFigures.Percentile(50):F3} plainp95={plainFigures.Percentile(95):F3} plainmax={plainFigures.Max:F3} plainover33={plainFigures.Over(33)}" : ""));
             return 0;
         }
@@ -519,7 +523,8 @@ namespace Skyfowl.Play.Bench
 
     internal sealed class Figures(int capacity)
     {
-        private readonly List<double> ms = new(capacity);
+        // Milliseconds as floats: half the memory, far finer than the figures are printed.
+        private readonly List<float> ms = new(capacity);
         private long bytes;
         private long collections;
 
@@ -533,7 +538,7 @@ namespace Skyfowl.Play.Bench
 
         public void Add(double frameMs, long frameBytes, int gen0)
         {
-            ms.Add(frameMs);
+            ms.Add((float)frameMs);
             bytes += frameBytes;
             collections += gen0;
         }
