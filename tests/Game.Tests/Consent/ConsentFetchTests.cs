@@ -6,6 +6,7 @@ using Skyfowl.Consent;
 
 namespace Skyfowl.Game.Tests.Consent;
 
+[Collection("Loopback timing")]
 public sealed class ConsentFetchTests
 {
     public const string Good = """

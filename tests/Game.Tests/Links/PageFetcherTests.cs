@@ -6,6 +6,7 @@ using Skyfowl.Screens;
 
 namespace Skyfowl.Game.Tests.Links;
 
+[Collection("Loopback timing")]
 public sealed class PageFetcherTests : IDisposable
 {
     private readonly PageServer server = new();
