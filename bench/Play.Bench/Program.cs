@@ -24,6 +24,7 @@ using Skyfowl.Play.Bench;
 //   --memory       where the resident memory is at the run's milestones and at its peak
 //   --smaps DIR    with --memory: the resident pages per mapping at each milestone, a file each in DIR
 //   --assemblies   each assembly as it loads, with the game code that asked for it
+//   --log          the game's warnings and errors on stderr
 //   --returning    a player who answered the consent dialog in an earlier run (no dialog, no fetch of its texts)
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 //   --fps N        hold the window run to N frames a second as the game does (default: as fast as it draws)
@@ -33,6 +34,7 @@ using Skyfowl.Play.Bench;
 //   --journey      headless: beside the bot's hunt, a player's own turns again and again (pause and resume,
 //                  lives lost, game over and a new game), with the bytes of each state printed apart
 var processStart = Process.GetCurrentProcess().StartTime;
+if (args.Contains("--log")) Log.ConsoleLevel = LogLevel.Warning;
 if (args.Contains("--assemblies")) Mappings.TraceAssemblyLoads();
 string mode = Arg(args, "--mode") ?? "window";
 int seed = int.Parse(Arg(args, "--seed") ?? "7");

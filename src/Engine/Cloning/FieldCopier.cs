@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -9,6 +10,8 @@ namespace Skyfowl.Engine;
 /// Copies every instance field of one object onto another of the same type, as a shallow clone would,
 /// without making a new object: how a recycled copy takes its template's values.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object>> CopiersByType = new();
@@ -32,6 +35,14 @@ internal static class FieldCopier
 
     private static Action<object, object> Build(Type type)
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            var fields = new List<FieldInfo>();
+            for (var c = type; c is not null && c != typeof(object); c = c.BaseType)
+                fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            var all = fields.ToArray();
+            return (from, to) => { foreach (var f in all) f.SetValue(to, f.GetValue(from)); };
+        }
         var method = new DynamicMethod("Copy" + type.Name, typeof(void), [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         for (var current = type; current is not null && current != typeof(object); current = current.BaseType)

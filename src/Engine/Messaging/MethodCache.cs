@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -7,6 +8,8 @@ namespace Skyfowl.Engine;
 /// Methods called by name (delayed invocations, messages), resolved once per type and name. Each
 /// behaviour holds its type's table, so a call by name costs one dictionary look-up at most.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2080", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 internal sealed class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
