@@ -26,6 +26,8 @@ internal static class FieldCopier
     public static void Prepare(Type type)
     {
         var copier = CopiersByType.GetOrAdd(type, Build);
+        // Without a JIT there is nothing left to compile: the type was laid out above.
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         // A dynamic method is compiled at its first call, which costs tens of kilobytes and a moment in play:
         // one copy between two blank objects (plain field stores, no code of the type runs) compiles it now,
         // on a worker, so the scene's build does not wait for it either.
@@ -34,15 +36,12 @@ internal static class FieldCopier
     }
 
     private static Action<object, object> Build(Type type)
+        => RuntimeFeature.IsDynamicCodeSupported ? BuildEmitted(type) : RawFieldCopier.For(type).Copy;
+
+    /// <summary>Under a JIT: a method emitted per type, plain field loads and stores.</summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only called where dynamic code is supported.")]
+    internal static Action<object, object> BuildEmitted(Type type)
     {
-        if (!RuntimeFeature.IsDynamicCodeSupported)
-        {
-            var fields = new List<FieldInfo>();
-            for (var c = type; c is not null && c != typeof(object); c = c.BaseType)
-                fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            var all = fields.ToArray();
-            return (from, to) => { foreach (var f in all) f.SetValue(to, f.GetValue(from)); };
-        }
         var method = new DynamicMethod("Copy" + type.Name, typeof(void), [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         for (var current = type; current is not null && current != typeof(object); current = current.BaseType)
