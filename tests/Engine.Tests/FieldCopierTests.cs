@@ -80,6 +80,14 @@ public class FieldCopierTests
     }
 
     [Fact]
+    public void Every_component_of_the_engine_is_laid_out_without_boxing()
+    {
+        var components = typeof(Component).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.ContainsGenericParameters).ToList();
+        Assert.NotEmpty(components);
+        Assert.All(components, type => Assert.Empty(RawFieldCopier.For(type).BoxedFields));
+    }
+
+    [Fact]
     public void A_type_the_copier_cannot_lay_out_is_refused()
     {
         Assert.Throws<ArgumentException>(() => RawFieldCopier.For(typeof(Vector3)));
