@@ -34,16 +34,22 @@ public sealed class SampleFile
     {
         var samples = new short[SampleCount];
         using var handle = File.OpenHandle(Path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-        var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
+        if (!ReadFully(handle, MemoryMarshal.AsBytes(samples.AsSpan()), Offset)) throw new IOException($"{Path} ends before its {SampleCount} samples");
+        return samples;
+    }
+
+    /// <summary>Fills <paramref name="into"/> from <paramref name="at"/> on; false when the file ends first.</summary>
+    private static bool ReadFully(SafeFileHandle handle, Span<byte> into, long at)
+    {
         int got = 0;
-        while (got < bytes.Length)
+        while (got < into.Length)
         {
-            int n = RandomAccess.Read(handle, bytes[got..], Offset + got);
-            if (n <= 0) throw new IOException($"{Path} ends before its {SampleCount} samples");
+            int n = RandomAccess.Read(handle, into[got..], at + got);
+            if (n <= 0) return false;
             got += n;
         }
 
-        return samples;
+        return true;
     }
 
     /// <summary>One line per clip however often its file fails: a track restarted over a broken file says it once.</summary>
@@ -78,24 +84,11 @@ public sealed class SampleFile
         protected override bool ReadFrames(int frame, Span<short> into)
         {
             if (handle is null) return false;
-            var bytes = MemoryMarshal.AsBytes(into);
-            long at = file.Offset + (long)frame * Channels * 2;
             try
             {
-                int got = 0;
-                while (got < bytes.Length)
-                {
-                    int n = RandomAccess.Read(handle, bytes[got..], at + got);
-                    if (n <= 0)
-                    {
-                        Fail("the file is cut short");
-                        return false;
-                    }
-
-                    got += n;
-                }
-
-                return true;
+                if (ReadFully(handle, MemoryMarshal.AsBytes(into), file.Offset + (long)frame * Channels * 2)) return true;
+                Fail("the file is cut short");
+                return false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
