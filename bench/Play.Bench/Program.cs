@@ -130,7 +130,8 @@ namespace Skyfowl.Play.Bench
             var world = building.Result;
             memory?.Mark("world built");
             MemoryProbe.Phase = "first frame";
-            using var backend = new RaylibBackend();
+            using var audio = new RaylibAudio();
+            using var backend = new RaylibBackend(audio);
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
             loop.AfterFrame = r => report = r;
@@ -287,7 +288,8 @@ namespace Skyfowl.Play.Bench
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {peakRss:F0} MB");
-            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={peakRss:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}"
+            Console.WriteLine(audio.Available ? $"  music streamed: {audio.FramesStreamed} frames" : "  music streamed: no sound device");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={peakRss:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1} streamed={audio.FramesStreamed}"
                 + (options.Alternate ? $" plainmedian={plainFigures.Percentile(50):F3} plainp95={plainFigures.Percentile(95):F3} plainmax={plainFigures.Max:F3} plainover33={plainFigures.Over(33)}" : ""));
             return 0;
         }
