@@ -49,10 +49,10 @@ internal static class Mappings
         AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
         {
             var frames = new System.Diagnostics.StackTrace(1, false).GetFrames()
-                .Select(f => f.GetMethod())
-                .Where(m => m?.DeclaringType?.Namespace?.StartsWith("Skyfowl", StringComparison.Ordinal) == true)
+                .Select(System.Diagnostics.DiagnosticMethodInfo.Create)
+                .Where(m => m?.DeclaringTypeName.StartsWith("Skyfowl", StringComparison.Ordinal) == true)
                 .Take(6)
-                .Select(m => $"{m!.DeclaringType!.Name}.{m.Name}");
+                .Select(m => $"{m!.DeclaringTypeName.Split('.')[^1]}.{m.Name}");
             Console.WriteLine($"  assembly {e.LoadedAssembly.GetName().Name} ({MemoryProbe.Phase}) <- {string.Join(" <- ", frames)}");
         };
     }

@@ -24,6 +24,7 @@ using Skyfowl.Play.Bench;
 //   --memory       where the resident memory is at the run's milestones and at its peak
 //   --smaps DIR    with --memory: the resident pages per mapping at each milestone, a file each in DIR
 //   --assemblies   each assembly as it loads, with the game code that asked for it
+//   --log          the game's warnings and errors on stderr
 //   --returning    a player who answered the consent dialog in an earlier run (no dialog, no fetch of its texts)
 //   --runs N       run N times, each in a fresh process, and print the medians of their figures
 //   --fps N        hold the window run to N frames a second as the game does (default: as fast as it draws)
@@ -33,6 +34,7 @@ using Skyfowl.Play.Bench;
 //   --journey      headless: beside the bot's hunt, a player's own turns again and again (pause and resume,
 //                  lives lost, game over and a new game), with the bytes of each state printed apart
 var processStart = Process.GetCurrentProcess().StartTime;
+if (args.Contains("--log")) Log.ConsoleLevel = LogLevel.Warning;
 if (args.Contains("--assemblies")) Mappings.TraceAssemblyLoads();
 string mode = Arg(args, "--mode") ?? "window";
 int seed = int.Parse(Arg(args, "--seed") ?? "7");
@@ -128,7 +130,8 @@ namespace Skyfowl.Play.Bench
             var world = building.Result;
             memory?.Mark("world built");
             MemoryProbe.Phase = "first frame";
-            using var backend = new RaylibBackend();
+            using var audio = new RaylibAudio();
+            using var backend = new RaylibBackend(audio);
             var loop = new FrameLoop(world, backend) { Unthrottled = true };
             var report = default(FrameReport);
             loop.AfterFrame = r => report = r;
@@ -285,7 +288,8 @@ namespace Skyfowl.Play.Bench
             phases?.Print();
             Console.WriteLine($"  start to first presented frame: {firstFrameMs:F0} ms");
             Console.WriteLine($"  peak RSS: {peakRss:F0} MB");
-            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={peakRss:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1}"
+            Console.WriteLine(audio.Available ? $"  music streamed: {audio.FramesStreamed} frames" : "  music streamed: no sound device");
+            Console.WriteLine($"RESULT mode={options.Mode} median={figures.Percentile(50):F3} p95={figures.Percentile(95):F3} max={figures.Max:F3} over33={figures.Over(33)} bytes={figures.BytesPerFrame:F2} gen0={figures.Gen0PerFrame:F5} ratio={busiestRatio:F2} start={firstFrameMs:F0} rss={peakRss:F0} switchmax={(switchFrames.Count > 0 ? switchFrames.Max() : 0):F1} streamed={audio.FramesStreamed}"
                 + (options.Alternate ? $" plainmedian={plainFigures.Percentile(50):F3} plainp95={plainFigures.Percentile(95):F3} plainmax={plainFigures.Max:F3} plainover33={plainFigures.Over(33)}" : ""));
             return 0;
         }

@@ -8,7 +8,8 @@ namespace Skyfowl.Engine.Raylib;
 /// Plays what the engine's audio players say. Each clip is uploaded once; each player gets its own alias
 /// of that buffer, so pooled players share the samples. A long clip (music) is not uploaded: loaded whole
 /// the library would hold it converted to the device's format, several times its own size, so its player
-/// gets a stream that is fed the clip's samples a stretch at a time. Without a sound device nothing is loaded.
+/// gets a stream that is fed the clip's samples a stretch at a time, from memory or straight from the clip's
+/// file, which stays open while the stream lives. Without a sound device nothing is loaded.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -29,6 +30,9 @@ public sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio(Func<bool>? openDevice = null) => this.openDevice = openDevice ?? OpenRealDevice;
 
     public bool Available { get; private set; }
+
+    /// <summary>Frames of clips handed to streams so far (silence past an end or a failure not counted): shows a stream is fed without a device to hear it.</summary>
+    public long FramesStreamed { get; private set; }
 
     public void Open(AudioSystem system)
     {
@@ -58,8 +62,8 @@ public sealed unsafe class RaylibAudio : IDisposable
             {
                 if (voice.Clip is not null) Unload(voice);
                 if (!voices.ContainsKey(player) && !player.IsPlaying) continue;
-                voice = player.Clip.Length >= StreamedSeconds
-                    ? new Voice(player.Clip, default, -1, false, new Streamed(LoadStream(player.Clip)))
+                voice = player.Clip.Length >= StreamedSeconds || player.Clip.File is not null
+                    ? new Voice(player.Clip, default, -1, false, new Streamed(LoadStream(player.Clip), player.Clip.OpenReader()))
                     : new Voice(player.Clip, RL.LoadSoundAlias(Buffer(player.Clip)), -1, false);
             }
 
@@ -195,7 +199,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             {
                 RL.StopAudioStream(stream);
                 streamed.Frame = 0;
-                Feed(voice.Clip!, player.Loop, streamed);
+                Feed(player.Loop, streamed);
                 RL.PlayAudioStream(stream);
             }
             else if (voice.Paused)
@@ -203,7 +207,7 @@ public sealed unsafe class RaylibAudio : IDisposable
                 RL.ResumeAudioStream(stream);
             }
 
-            Feed(voice.Clip!, player.Loop, streamed);
+            Feed(player.Loop, streamed);
             return voice with { PlaySerial = player.PlaySerial, Paused = false };
         }
 
@@ -218,14 +222,14 @@ public sealed unsafe class RaylibAudio : IDisposable
     }
 
     /// <summary>Tops up each half of the stream the device has played.</summary>
-    private void Feed(AudioClip clip, bool loop, Streamed streamed)
+    private void Feed(bool loop, Streamed streamed)
     {
-        int length = StreamFrames * clip.Channels;
+        int length = StreamFrames * streamed.Reader.Channels;
         if (feed.Length < length) feed = new short[length];
         // Two halves at most; a refill the library turned down must not spin.
         for (int half = 0; half < 2 && RL.IsAudioStreamProcessed(streamed.Stream); half++)
         {
-            StreamFeed.Next(clip.Samples, clip.Channels, loop, ref streamed.Frame, feed.AsSpan(0, length));
+            FramesStreamed += StreamFeed.Next(streamed.Reader, loop, ref streamed.Frame, feed.AsSpan(0, length));
             fixed (short* samples = feed)
             {
                 RL.UpdateAudioStream(streamed.Stream, samples, StreamFrames);
@@ -241,13 +245,19 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     private static void Unload(Voice voice)
     {
-        if (voice.Stream is { } streamed) RL.UnloadAudioStream(streamed.Stream);
+        if (voice.Stream is { } streamed)
+        {
+            RL.UnloadAudioStream(streamed.Stream);
+            streamed.Reader.Dispose();
+        }
         else RL.UnloadSoundAlias(voice.Sound);
     }
 
-    private sealed class Streamed(AudioStream stream)
+    private sealed class Streamed(AudioStream stream, ClipReader reader)
     {
         public AudioStream Stream { get; } = stream;
+
+        public ClipReader Reader { get; } = reader;
 
         /// <summary>The clip's next frame to feed.</summary>
         public int Frame;

@@ -83,11 +83,14 @@ public class MessageTests
         obj.SendMessage("Hear", "x");
         obj.SendMessage("Turn");
         obj.SendMessage("Hidden");
+        // One form declared here, the other by the base: each call finds its own.
+        obj.SendMessage("Split");
+        obj.SendMessage("Split", "y");
         ahead.Invoke("Turn", 0f);
         ahead.Invoke("Missing", 0f);
         host.Step(2);
 
-        Assert.Equal(new[] { "none", "one:x", "derived turn", "base hidden", "derived turn" }, heard);
+        Assert.Equal(new[] { "none", "one:x", "derived turn", "base hidden", "base split", "derived split:y", "derived turn" }, heard);
         Assert.Single(host.LogCapture.Errors);
     }
 
@@ -142,6 +145,8 @@ public class MessageTests
         public virtual void Turn() => Heard.Add("base turn");
 
         private void Hidden() => Heard.Add("base hidden");
+
+        public void Split() => Heard.Add("base split");
     }
 
     private sealed class Derived : Base
@@ -151,6 +156,8 @@ public class MessageTests
         public void Hear(object value) => Heard.Add($"one:{value}");
 
         public override void Turn() => Heard.Add("derived turn");
+
+        public void Split(object value) => Heard.Add($"derived split:{value}");
     }
 
     private sealed class Shapes : Behaviour

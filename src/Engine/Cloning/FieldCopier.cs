@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -9,6 +10,8 @@ namespace Skyfowl.Engine;
 /// Copies every instance field of one object onto another of the same type, as a shallow clone would,
 /// without making a new object: how a recycled copy takes its template's values.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object>> CopiersByType = new();
@@ -23,6 +26,8 @@ internal static class FieldCopier
     public static void Prepare(Type type)
     {
         var copier = CopiersByType.GetOrAdd(type, Build);
+        // Without a JIT there is nothing left to compile: the type was laid out above.
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         // A dynamic method is compiled at its first call, which costs tens of kilobytes and a moment in play:
         // one copy between two blank objects (plain field stores, no code of the type runs) compiles it now,
         // on a worker, so the scene's build does not wait for it either.
@@ -31,6 +36,11 @@ internal static class FieldCopier
     }
 
     private static Action<object, object> Build(Type type)
+        => RuntimeFeature.IsDynamicCodeSupported ? BuildEmitted(type) : RawFieldCopier.For(type).Copy;
+
+    /// <summary>Under a JIT: a method emitted per type, plain field loads and stores.</summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only called where dynamic code is supported.")]
+    internal static Action<object, object> BuildEmitted(Type type)
     {
         var method = new DynamicMethod("Copy" + type.Name, typeof(void), [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
         var il = method.GetILGenerator();

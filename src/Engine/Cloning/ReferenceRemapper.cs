@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Skyfowl.Engine;
@@ -8,6 +9,8 @@ namespace Skyfowl.Engine;
 /// Points the fields of copied components at the copies: a reference into the copied tree is remapped,
 /// one outside it is shared. Arrays and lists are copied so a copy never edits its template's.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 internal static class ReferenceRemapper
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
@@ -88,6 +91,8 @@ internal static class ReferenceRemapper
         }
     }
 
+    // Lists are made by reflection: the native executable keeps their constructors for it.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
     private static object RemapValue(object value, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
         switch (value)

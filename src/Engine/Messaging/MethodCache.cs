@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -7,6 +8,8 @@ namespace Skyfowl.Engine;
 /// Methods called by name (delayed invocations, messages), resolved once per type and name. Each
 /// behaviour holds its type's table, so a call by name costs one dictionary look-up at most.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2080", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 internal sealed class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -15,6 +18,9 @@ internal sealed class MethodCache
 
     private readonly Type type;
     private readonly ConcurrentDictionary<string, Entry> byName = new(StringComparer.Ordinal);
+
+    // The base type's table: what a type inherits is prepared once, not again for every type that derives from it.
+    private readonly MethodCache? inherited;
 
     // Callers pass the same literal again and again: a reference check skips the hashing.
     private volatile Entry? last;
@@ -26,7 +32,11 @@ internal sealed class MethodCache
 
     private static readonly Entry Missing = new("", null, null);
 
-    private MethodCache(Type type) => this.type = type;
+    private MethodCache(Type type)
+    {
+        this.type = type;
+        if (type.BaseType is { } baseType && baseType != typeof(object)) inherited = For(baseType);
+    }
 
     public static MethodCache For(Type type) => Tables.GetOrAdd(type, static t => new MethodCache(t));
 
@@ -50,9 +60,10 @@ internal sealed class MethodCache
             return hit;
         }
 
-        // Once prepared, the table holds every method the type has: a name not in it (a message most
-        // receivers do not answer) is known missing, and remembering that would cost an entry per name.
-        if (prepared && !unprepared.ContainsKey(name)) return Missing;
+        // Once prepared, the table holds every method the type declares and its base's table the rest: a
+        // name in neither (a message most receivers do not answer) is known missing, and remembering that
+        // would cost an entry per name.
+        if (prepared && !unprepared.ContainsKey(name)) return inherited?.Get(name) ?? Missing;
         hit = byName.GetOrAdd(name, static (n, t) => Resolve(t, n), type);
         last = hit;
         return hit;
@@ -74,20 +85,19 @@ internal sealed class MethodCache
     }
 
     /// <summary>
-    /// Resolves every name a call could reach on this type now, in one walk of its methods: the first call of
-    /// each name later (in play) then finds it made. For types whose copies are made ahead of need.
+    /// Resolves every name a call could reach on this type now: the methods it declares, in one walk, and
+    /// its base type's table the same way (once for all the types that share it). The first call of each
+    /// name later (in play) then finds it made. For types whose copies are made ahead of need.
     /// </summary>
     public void PrepareAll()
     {
         if (prepared) return;
+        inherited?.PrepareAll();
         var found = new Dictionary<string, (MethodInfo? None, MethodInfo? One)>(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        foreach (var m in type.GetMethods(Flags))
         {
-            foreach (var m in t.GetMethods(Flags))
-            {
-                ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(found, m.Name, out _);
-                Consider(m, ref slot.None, ref slot.One);
-            }
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(found, m.Name, out _);
+            Consider(m, ref slot.None, ref slot.One);
         }
 
         foreach (var (name, (none, one)) in found)
@@ -95,7 +105,12 @@ internal sealed class MethodCache
             if (byName.ContainsKey(name)) continue;
             try
             {
-                byName.TryAdd(name, Made(name, none, one));
+                var own = Made(name, none, one);
+                // A form this type does not declare comes from its base, as the walk from the most derived finds it.
+                var below = inherited?.Get(name);
+                byName.TryAdd(name, below is null || (below.NoParameters is null && below.OneParameter is null) || (own.NoParameters is not null && own.OneParameter is not null)
+                    ? own
+                    : new Entry(name, own.NoParameters ?? below.NoParameters, own.OneParameter ?? below.OneParameter));
             }
             catch (Exception e) when (e is ArgumentException or TargetInvocationException or NotSupportedException)
             {

@@ -1,9 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Skyfowl.Engine;
 
 /// <summary>A method found by name on a behaviour type, made once into a delegate.</summary>
+[UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "A form the compiler did not make ahead is invoked by reflection instead.")]
 internal sealed class MethodInvoker
 {
     private const BindingFlags Helpers = BindingFlags.NonPublic | BindingFlags.Static;
@@ -19,7 +24,14 @@ internal sealed class MethodInvoker
         // The usual case, bound straight to the method: the general form boxes its result and converts its argument.
         if (method.ReturnType == typeof(void) && ParameterCount == 0)
         {
-            NoArgument = DirectCallOf.MakeGenericMethod(method.DeclaringType!).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>()(method);
+            try
+            {
+                NoArgument = DirectCallOf.MakeGenericMethod(method.DeclaringType!).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>()(method);
+            }
+            catch (NotSupportedException) when (!RuntimeFeature.IsDynamicCodeSupported)
+            {
+                NoArgument = target => method.Invoke(target, null);
+            }
         }
     }
 
@@ -72,10 +84,27 @@ internal sealed class MethodInvoker
             (_, false) => nameof(WithArgument),
             _ => nameof(WithArgumentReturning),
         };
-        // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
-        return typeof(MethodInvoker).GetMethod(helper, Helpers)!.MakeGenericMethod([.. types])
-            .CreateDelegate<Func<MethodInfo, Func<Behaviour, object?, object?>>>()(method);
+        try
+        {
+            // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
+            return typeof(MethodInvoker).GetMethod(helper, Helpers)!.MakeGenericMethod([.. types])
+                .CreateDelegate<Func<MethodInfo, Func<Behaviour, object?, object?>>>()(method);
+        }
+        catch (NotSupportedException) when (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            // The native executable makes no code as it runs: a form its compiler did not make is invoked instead.
+            var parameter = parameterCount == 1 ? method.GetParameters()[0].ParameterType : null;
+            return (target, argument) => method.Invoke(target, parameter is null ? null : [ConvertTo(argument, parameter)]);
+        }
     }
+
+    // The forms the native executable's compiler must make, for the argument and result types the game's methods use.
+    internal static Delegate[] NativeForms() =>
+    [
+        DirectCall<Behaviour>, Plain<Behaviour>, Returning<Behaviour, object>, Returning<Behaviour, bool>,
+        WithArgument<Behaviour, object>, WithArgument<Behaviour, bool>, WithArgument<Behaviour, int>, WithArgument<Behaviour, float>,
+        WithArgumentReturning<Behaviour, object, object>, WithArgumentReturning<Behaviour, float, object>, WithArgumentReturning<Behaviour, int, object>,
+    ];
 
     private static Func<Behaviour, object?, object?> Plain<T>(MethodInfo method) where T : class
     {
@@ -110,15 +139,17 @@ internal sealed class MethodInvoker
     }
 
     // Messages carry boxed values; a boxed int sent to a float parameter is converted, not refused.
-    private static T ConvertTo<T>(object? value)
+    private static T ConvertTo<T>(object? value) => value is T typed ? typed : (T)ConvertTo(value, typeof(T))!;
+
+    private static object? ConvertTo(object? value, Type type)
     {
-        if (value is null) return default!;
-        if (value is T typed) return typed;
-        if (value is IConvertible && typeof(IConvertible).IsAssignableFrom(typeof(T)))
+        if (value is null) return type.IsValueType ? RuntimeHelpers.GetUninitializedObject(type) : null;
+        if (type.IsInstanceOfType(value)) return value;
+        if (value is IConvertible && typeof(IConvertible).IsAssignableFrom(type))
         {
-            return (T)Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+            return Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        throw new InvalidCastException($"Cannot pass a {value.GetType().Name} to a parameter of type {typeof(T).Name}.");
+        throw new InvalidCastException($"Cannot pass a {value.GetType().Name} to a parameter of type {type.Name}.");
     }
 }

@@ -118,7 +118,8 @@ public sealed class DelayedInvocations
 
         int dueCount = CollectDue(world.Time.TimeAsDouble + Clock.Epsilon);
         if (dueCount == 0) return;
-        if (dueCount > 1) Array.Sort(dueKeys, 0, dueCount);
+        // Through a cached comparison: a native executable's array sort wraps the default comparer in a new delegate each time.
+        if (dueCount > 1) dueKeys.AsSpan(0, dueCount).Sort(static (a, b) => a.CompareTo(b));
         for (int i = 0; i < dueCount; i++)
         {
             var entry = dueItems[dueKeys[i].Slot];

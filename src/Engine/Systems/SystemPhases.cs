@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Skyfowl.Engine;
 
 /// <summary>Which phase hooks a system type overrides; found once per type, so a frame visits only systems that act.</summary>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 internal static class SystemPhases
 {
     public static readonly FramePhase[] Stepped = [FramePhase.Input, FramePhase.FixedStep, FramePhase.Animation, FramePhase.Present, FramePhase.EndOfFrame];

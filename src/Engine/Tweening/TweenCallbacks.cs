@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Skyfowl.Engine;
 
@@ -9,6 +11,9 @@ namespace Skyfowl.Engine;
 /// Tween callback methods found by type and name, compiled once into typed delegates so a per-frame
 /// update passes its value without boxing.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "A form the compiler did not make ahead is invoked by reflection instead.")]
 internal static class TweenCallbacks
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -82,10 +87,36 @@ internal static class TweenCallbacks
             (false, true, true) => nameof(WithValueRoutine),
             _ => nameof(WithValueDropping),
         };
-        // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
-        return typeof(TweenCallbacks).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod([.. types])
-            .CreateDelegate<Func<MethodInfo, Delegate>>()(method);
+        try
+        {
+            // Called through a delegate rather than invoked: an invocation would emit a stub method of its own for each.
+            return typeof(TweenCallbacks).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod([.. types])
+                .CreateDelegate<Func<MethodInfo, Delegate>>()(method);
+        }
+        catch (NotSupportedException) when (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            // The native executable makes no code as it runs: a form its compiler did not make is invoked instead.
+            return valueType is null ? Reflected(method) : (Delegate)typeof(TweenCallbacks).GetMethod(nameof(ReflectedWithValue), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(valueType).CreateDelegate<Func<MethodInfo, Delegate>>()(method);
+        }
     }
+
+    private static Action<Behaviour> Reflected(MethodInfo method) => b => StartRoutine(b, method.Invoke(b, null) as IEnumerator);
+
+    private static Delegate ReflectedWithValue<TValue>(MethodInfo method) =>
+        (Action<Behaviour, TValue>)((b, v) => StartRoutine(b, method.Invoke(b, [v]) as IEnumerator));
+
+    // The forms the native executable's compiler must make, for the value types a tween passes.
+    internal static Delegate[] NativeForms() =>
+    [
+        Plain<Behaviour>, PlainRoutine<Behaviour, IEnumerator>, PlainDropping<Behaviour, object>,
+        WithValue<Behaviour, float>, WithValue<Behaviour, int>, WithValue<Behaviour, Color>, WithValue<Behaviour, Vector3>,
+        WithValueRoutine<Behaviour, float, IEnumerator>, WithValueRoutine<Behaviour, int, IEnumerator>,
+        WithValueRoutine<Behaviour, Color, IEnumerator>, WithValueRoutine<Behaviour, Vector3, IEnumerator>,
+        WithValueDropping<Behaviour, float, object>, WithValueDropping<Behaviour, int, object>,
+        WithValueDropping<Behaviour, Color, object>, WithValueDropping<Behaviour, Vector3, object>,
+        ReflectedWithValue<float>, ReflectedWithValue<int>, ReflectedWithValue<Color>, ReflectedWithValue<Vector3>,
+    ];
 
     private static Action<Behaviour> Plain<T>(MethodInfo method) where T : class
     {

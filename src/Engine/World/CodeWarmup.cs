@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Buffers.Binary;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -10,6 +11,8 @@ namespace Skyfowl.Engine;
 /// frame long enough to see. Code compiled ahead of time (a published build) is left alone: compiling it
 /// again would only cost memory.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "The engine reflects over the game's own types, and the executable keeps those assemblies whole.")]
 public static class CodeWarmup
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
@@ -44,6 +47,8 @@ public static class CodeWarmup
     public static bool IsPrecompiled(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        // A native executable has no JIT: all of it was compiled ahead.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return true;
         if (string.IsNullOrEmpty(assembly.Location)) return false;
         try
         {

@@ -14,6 +14,9 @@ public sealed class ContentCache
 {
     private const uint Magic = 0x43594B53; // "SKYC"
     private const int HeaderBytes = 4 + 8 + 8;
+
+    /// <summary>Where a file's stored bytes start, after its header.</summary>
+    public const long PayloadOffset = HeaderBytes;
     private int warned;
 
     public ContentCache(string directory, string? version = null)
@@ -56,18 +59,8 @@ public sealed class ContentCache
         string path = PathOf(name);
         try
         {
-            if (!File.Exists(path)) return false;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
-                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
-            {
-                return Damaged(path, "not a cache file");
-            }
-
-            long length = BinaryPrimitives.ReadInt64LittleEndian(header[4..]);
-            ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(header[12..]);
-            if (length != file.Length - HeaderBytes || length > Array.MaxLength) return Damaged(path, "cut short");
+            using var file = OpenPayload(path, out long length, out ulong sum);
+            if (file is null) return false;
             var payload = target((int)length);
             if (payload.Length != length) return Damaged(path, "not of the expected size");
             file.ReadExactly(payload);
@@ -79,8 +72,69 @@ public sealed class ContentCache
         }
     }
 
-    /// <summary>Stores <paramref name="payload"/> as <paramref name="name"/> (whole or not at all), and drops the files other versions left of it.</summary>
-    public void Write(string name, ReadOnlySpan<byte> payload)
+    /// <summary>
+    /// Checks the stored bytes of <paramref name="name"/> whole (a small buffer at a time) and tells where in
+    /// its file they start, for a reader that takes them from the file as it needs them rather than all at once.
+    /// False when there are none or they are damaged.
+    /// </summary>
+    public bool TryLocate(string name, out string path, out long offset, out long length)
+    {
+        path = PathOf(name);
+        offset = PayloadOffset;
+        length = 0;
+        try
+        {
+            using var file = OpenPayload(path, out length, out ulong sum);
+            if (file is null) return false;
+            var chunk = new byte[64 * 1024];
+            ulong hash = ChecksumStart(length);
+            long left = length;
+            while (left >= chunk.Length)
+            {
+                file.ReadExactly(chunk);
+                hash = ChecksumWords(hash, chunk);
+                left -= chunk.Length;
+            }
+
+            var last = chunk.AsSpan(0, (int)left);
+            file.ReadExactly(last);
+            return ChecksumTail(ChecksumWords(hash, last), last) == sum || Damaged(path, "checksum mismatch");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Damaged(path, e.Message);
+        }
+    }
+
+    /// <summary>The file at its payload with the header's length and sum, or null (reported) when it is missing or not whole.</summary>
+    private FileStream? OpenPayload(string path, out long length, out ulong sum)
+    {
+        length = 0;
+        sum = 0;
+        if (!File.Exists(path)) return null;
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        string? fault = null;
+        if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+            || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
+        {
+            fault = "not a cache file";
+        }
+        else
+        {
+            length = BinaryPrimitives.ReadInt64LittleEndian(header[4..]);
+            sum = BinaryPrimitives.ReadUInt64LittleEndian(header[12..]);
+            if (length != file.Length - HeaderBytes || length > Array.MaxLength) fault = "cut short";
+        }
+
+        if (fault is null) return file;
+        file.Dispose();
+        Damaged(path, fault);
+        return null;
+    }
+
+    /// <summary>Stores <paramref name="payload"/> as <paramref name="name"/> (whole or not at all), and drops the files other versions left of it; false when it could not be stored.</summary>
+    public bool Write(string name, ReadOnlySpan<byte> payload)
     {
         string path = PathOf(name);
         string temporary = path + "." + Environment.ProcessId + ".tmp";
@@ -102,6 +156,8 @@ public sealed class ContentCache
             {
                 if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
             }
+
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,6 +170,8 @@ public sealed class ContentCache
             {
                 // Nothing more to do: the next run makes the content again.
             }
+
+            return File.Exists(path) && new FileInfo(path).Length == HeaderBytes + payload.Length;
         }
     }
 
@@ -124,12 +182,22 @@ public sealed class ContentCache
     }
 
     /// <summary>A 64-bit multiply-rotate sum over the bytes: quick, and any flipped byte changes it.</summary>
-    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    internal static ulong Checksum(ReadOnlySpan<byte> data) => ChecksumTail(ChecksumWords(ChecksumStart(data.Length), data), data);
+
+    // The sum in steps, so a payload can be summed a chunk at a time: whole words, then the last few bytes.
+    private static ulong ChecksumStart(long length) => 0x9E3779B97F4A7C15UL ^ (ulong)length;
+
+    private static ulong ChecksumWords(ulong hash, ReadOnlySpan<byte> data)
     {
-        ulong hash = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        foreach (ulong word in words) hash = (ulong.RotateLeft(hash ^ word, 29) + 0x632BE59BD9B4E019UL) * 0x9E3779B97F4A7C15UL;
-        for (int i = words.Length * 8; i < data.Length; i++) hash = (ulong.RotateLeft(hash ^ data[i], 29) + 0x632BE59BD9B4E019UL) * 0x9E3779B97F4A7C15UL;
+        foreach (ulong word in MemoryMarshal.Cast<byte, ulong>(data)) hash = Mix(hash, word);
         return hash;
     }
+
+    private static ulong ChecksumTail(ulong hash, ReadOnlySpan<byte> data)
+    {
+        for (int i = data.Length / 8 * 8; i < data.Length; i++) hash = Mix(hash, data[i]);
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, ulong word) => (ulong.RotateLeft(hash ^ word, 29) + 0x632BE59BD9B4E019UL) * 0x9E3779B97F4A7C15UL;
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -32,13 +33,7 @@ public sealed class SharedBoardClient : IDisposable
     public bool TryPost(PendingScore score)
     {
         if (Resting()) return false;
-        var body = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["board"] = score.Board,
-            ["player"] = score.Player,
-            ["score"] = score.Score,
-            ["at"] = ServicesDatabase.Stamp(score.At),
-        });
+        var body = Body(score);
         try
         {
             using var content = new StringContent(body, Encoding.UTF8, "application/json");
@@ -122,6 +117,23 @@ public sealed class SharedBoardClient : IDisposable
     }
 
     private bool Resting() => clock() < restUntil;
+
+    // Written field by field: reflection-based serialising is not there in the native executable.
+    internal static string Body(PendingScore score)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("board", score.Board);
+            json.WriteString("player", score.Player);
+            json.WriteNumber("score", score.Score);
+            json.WriteString("at", ServicesDatabase.Stamp(score.At));
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private bool Up()
     {

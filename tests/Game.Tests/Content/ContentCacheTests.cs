@@ -34,12 +34,17 @@ public sealed class ContentCacheTests : IDisposable
         using var log = Log.Capture();
         var first = cache.Read("thing");
         var again = cache.Read("other");
+        bool located = cache.TryLocate("other", out _, out _, out _);
         cache.Write("thing", payload);
 
         Assert.Null(first);
         Assert.Null(again);
+        Assert.False(located);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is damaged", StringComparison.Ordinal));
         Assert.Equal(payload, cache.Read("thing"));
+        // Summed a chunk at a time, the whole file passes as read whole does: its bytes start past the header.
+        Assert.True(cache.TryLocate("thing", out string path, out long offset, out long length));
+        Assert.Equal(payload, File.ReadAllBytes(path).AsSpan((int)offset, (int)length).ToArray());
     }
 
     [Fact]
@@ -61,15 +66,15 @@ public sealed class ContentCacheTests : IDisposable
     public void The_game_content_made_read_back_and_made_again_over_a_damaged_cache_is_the_same_as_made_without_one()
     {
         var cache = new ContentCache(folder);
-        var fresh = Made(null, out _);
-        var cold = Made(cache, out _);
-        var warm = Made(cache, out var warmLog);
+        var fresh = Made(null, out _, out bool freshFiled);
+        var cold = Made(cache, out _, out bool coldFiled);
+        var warm = Made(cache, out var warmLog, out bool warmFiled);
         Spoil(cache.PathOf("art-atlas"), Damage.FlippedByte);
         Spoil(cache.PathOf("sound-" + SoundNames.MusicMenu), Damage.CutShort);
-        var mended = Made(cache, out var mendedLog);
+        var mended = Made(cache, out var mendedLog, out bool mendedFiled);
         // An atlas page kept in a file of its own, cut short under a whole catalog.
         Spoil(cache.PathOf("art-atlas0"), Damage.CutShort);
-        var pageMended = Made(new ContentCache(folder), out var pageLog);
+        var pageMended = Made(new ContentCache(folder), out var pageLog, out _);
 
         Assert.Equal(fresh, cold);
         Assert.Equal(fresh, warm);
@@ -78,12 +83,14 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Empty(warmLog);
         Assert.Single(mendedLog);
         Assert.Single(pageLog);
+        // With a cache the music plays from its file, from the run that stores it on, and after it is made again.
+        Assert.Equal((false, true, true, true), (freshFiled, coldFiled, warmFiled, mendedFiled));
         Assert.NotNull(cache.Read("art-atlas"));
         Assert.NotNull(cache.Read("sound-" + SoundNames.MusicMenu));
     }
 
     /// <summary>Every texture's pixels, every image's place and a few sounds' samples, as one comparable list.</summary>
-    private static List<string> Made(ContentCache? cache, out List<string> cacheLines)
+    private static List<string> Made(ContentCache? cache, out List<string> cacheLines, out bool musicFiled)
     {
         using var log = Log.Capture();
         var world = new World(new HeadlessPlatform(), PreferencesStore.InMemory());
@@ -99,9 +106,10 @@ public sealed class ContentCacheTests : IDisposable
         made.AddRange(content.Art.Entries.Select(e => e.ToString()));
         foreach (var name in new[] { SoundNames.MusicMenu, SoundNames.BowRelease, SoundNames.Splat })
         {
-            made.Add($"{name} {ContentCache.Checksum(System.Runtime.InteropServices.MemoryMarshal.AsBytes(content.Sound(name).Samples.AsSpan())):X16}");
+            made.Add($"{name} {ContentCache.Checksum(System.Runtime.InteropServices.MemoryMarshal.AsBytes(content.Sound(name).ReadSamples().AsSpan())):X16}");
         }
 
+        musicFiled = content.Sound(SoundNames.MusicMenu).File is not null;
         world.Shutdown();
         cacheLines = log.Entries.Where(e => e.Message.StartsWith("Content cache", StringComparison.Ordinal)).Select(e => e.Message).ToList();
         return made;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Skyfowl.Engine;
 
 namespace Skyfowl.Content;
@@ -108,22 +109,37 @@ public sealed class SoundKit
     }
 
 
-    /// <summary>The clip from the cache when it holds it whole, else made and kept there.</summary>
+    /// <summary>
+    /// The clip from the cache when it holds it whole, else made and kept there. A music track whole in the
+    /// cache plays from its file, so its megabytes of samples are never all in memory; that holds on the run
+    /// that makes it too, once it is stored.
+    /// </summary>
     private AudioClip Load(string name)
     {
         if (cache is null) return Build(name);
         string key = "sound-" + name;
-        // Read straight into the clip's samples: a music track is in memory once.
-        short[]? samples = null;
-        if (cache.TryReadInto(key, length => length % 2 == 0 ? System.Runtime.InteropServices.MemoryMarshal.AsBytes((samples = new short[length / 2]).AsSpan()) : default)
-            && samples is not null)
+        bool music = IsMusic(name);
+        if (music)
         {
-            return new AudioClip(name, samples, Sound.Rate);
+            if (cache.TryLocate(key, out string path, out long offset, out long length) && length % 2 == 0 && length is > 0 and <= int.MaxValue)
+            {
+                return new AudioClip(name, new SampleFile(path, offset, (int)(length / 2)), Sound.Rate);
+            }
+        }
+        else
+        {
+            // Read straight into the clip's samples: in memory once.
+            short[]? samples = null;
+            if (cache.TryReadInto(key, length => length % 2 == 0 ? MemoryMarshal.AsBytes((samples = new short[length / 2]).AsSpan()) : default)
+                && samples is not null)
+            {
+                return new AudioClip(name, samples, Sound.Rate);
+            }
         }
 
         var made = Build(name);
-        cache.Write(key, System.Runtime.InteropServices.MemoryMarshal.AsBytes(made.Samples.AsSpan()));
-        return made;
+        bool stored = cache.Write(key, MemoryMarshal.AsBytes(made.Samples.AsSpan()));
+        return music && stored ? new AudioClip(name, new SampleFile(cache.PathOf(key), ContentCache.PayloadOffset, made.Samples.Length), Sound.Rate) : made;
     }
 
     /// <summary>Builds every effect now, so the first shot of the game does not pay for its sound.</summary>

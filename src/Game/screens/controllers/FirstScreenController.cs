@@ -106,6 +106,8 @@ public class FirstScreenController : ScreenController
         Log.Info("LoadNextScene deltaTimeSeconds=" + Text(elapsed));
         // After the consent dialog the player has waited long enough.
         if (elapsed < MinimumShowSeconds && !isGDPRPrompted) yield return Wait.Seconds(MinimumShowSeconds - elapsed);
+        // What the first screen left behind goes before the title is built, whose own garbage then fits in its place.
+        GC.Collect();
         async = World.Scenes.LoadAsync(TitleSceneName);
         yield return async;
     }
