@@ -139,7 +139,12 @@ internal sealed class MethodInvoker
     }
 
     // Messages carry boxed values; a boxed int sent to a float parameter is converted, not refused.
-    private static T ConvertTo<T>(object? value) => value is T typed ? typed : (T)ConvertTo(value, typeof(T))!;
+    private static T ConvertTo<T>(object? value) => value switch
+    {
+        null => default!,
+        T typed => typed,
+        _ => (T)ConvertTo(value, typeof(T))!,
+    };
 
     private static object? ConvertTo(object? value, Type type)
     {
